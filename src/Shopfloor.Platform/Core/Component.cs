@@ -1,0 +1,92 @@
+namespace Shopfloor.Platform.Core;
+
+/// <summary>
+/// A piece of behaviour or data on a <see cref="GameObject"/>. Override the callbacks you need;
+/// the engine only calls the ones a type overrides.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public GameObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject.transform;
+
+    /// <summary>Position in creation order across the run; decides the order of callbacks.</summary>
+    internal long Sequence { get; private set; }
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnabledCalled { get; set; }
+    internal bool InStartQueue { get; set; }
+    internal bool Removed { get; set; }
+    internal ComponentCallbacks Callbacks { get; private set; }
+
+    /// <summary>A disabled component gets no per-frame callbacks and is ignored by the engine's systems.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Engine.Current.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>True when the component, its object and all the object's ancestors are enabled and active.</summary>
+    public bool isActiveAndEnabled => _enabled && !Removed && gameObject.activeInHierarchy;
+
+    /// <summary>True once the component or its object has been destroyed (at the end of the frame it was asked for).</summary>
+    public bool IsDestroyed => Removed;
+
+    internal void Attach(GameObject owner, long sequence)
+    {
+        gameObject = owner;
+        Sequence = sequence;
+        Callbacks = ComponentCallbacksCache.Find(GetType());
+    }
+
+    /// <summary>At creation (for an object created inactive, when it is first activated).</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Each time the component becomes active and enabled.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Each time the component stops being active and enabled.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Once, before the component's first frame.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Each frame.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Each frame, after every Update, tween and delayed call.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>When the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>On a trigger's object, each frame for every collider inside the trigger.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+
+    /// <summary>On a trigger's object, once when a collider leaves it (also when it is disabled or destroyed inside).</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+
+    /// <summary>Engine-side registration (renderers, colliders, cameras…), right after the component is attached.</summary>
+    internal virtual void Register() { }
+
+    /// <summary>Undoes <see cref="Register"/> when the component is destroyed.</summary>
+    internal virtual void Unregister() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+
+    /// <summary>Destroys an object at the end of this frame.</summary>
+    public static void Destroy(GameObject target) => target.Destroy();
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public static void Destroy(Component target) => Engine.Current.QueueDestroy(target);
+
+    public override string ToString() => $"{gameObject?.name}({GetType().Name})";
+}

@@ -1,0 +1,345 @@
+using Shopfloor.Platform.Audio;
+using Shopfloor.Platform.Haptics;
+using Shopfloor.Platform.Input;
+using Shopfloor.Platform.Physics;
+using Shopfloor.Platform.Rendering;
+using Shopfloor.Platform.Storage;
+using Shopfloor.Platform.Tweening;
+using Shopfloor.Platform.UI;
+
+namespace Shopfloor.Platform.Core;
+
+/// <summary>
+/// One program run: every object, component and engine service, and the fixed-step frame loop.
+/// A frame is: input snapshot (the UI takes its presses) → trigger stays and exits → pending
+/// Starts → Updates in creation order → tweens and delayed calls → LateUpdates → end-of-frame
+/// destruction and scene load. Hosts render after <see cref="Step"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? _current;
+
+    private readonly List<GameObject> _objects = new(1024);
+    private readonly List<Component> _updaters = new(1024);
+    private readonly List<Component> _lateUpdaters = new(64);
+    private List<Component> _startQueue = new(256);
+    private List<Component> _startQueueNext = new(256);
+    private readonly List<Component> _heldAwake = new(256);
+    private readonly List<GameObject> _destroyObjects = new(64);
+    private readonly List<Component> _destroyComponents = new(16);
+    private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
+    private string? _pendingScene;
+    private int _awakeHold;
+    private long _nextSequence;
+    private bool _needsCompaction;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        GameRandom = new Rng(options.Seed);
+        EffectsRandom = new Rng(options.Seed ^ 0x5EED_F00D_CAFE_D00DUL);
+        Store = options.Store ?? new InMemoryKeyValueStore();
+        Haptics = options.Haptics ?? new RecordingHaptics();
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld();
+        Ui = new UiSystem(this);
+        Input = new InputSystem(this);
+        Rendering = new RenderWorld();
+        _current = this;
+    }
+
+    /// <summary>The run in progress. Every static facade (Time, Input, Physics…) reads it.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No program run has been started.");
+
+    public static bool HasCurrent => _current != null;
+
+    public int FrameCount { get; private set; }
+    public int TargetFrameRate { get; set; } = Time.FramesPerSecond;
+    public int VSyncCount { get; set; } = 1;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Random numbers of the game's rules.</summary>
+    public Rng GameRandom { get; }
+
+    /// <summary>Random numbers of purely visual effects (shakes), kept apart so effects never change the rules' draws.</summary>
+    public Rng EffectsRandom { get; }
+
+    public IKeyValueStore Store { get; }
+    public IHaptics Haptics { get; }
+    public AudioSystem Audio { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public InputSystem Input { get; }
+    public RenderWorld Rendering { get; }
+
+    public string ActiveSceneName { get; private set; } = "";
+    public int SceneLoadCount { get; private set; }
+
+    /// <summary>Every live object, in creation order (destroyed ones drop out at the end of the frame).</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Sets the view size in pixels; hosts call it when the window changes.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Ends this run as the current one, so a stale facade call fails loudly.</summary>
+    public void Shutdown()
+    {
+        Audio.StopAll();
+        if (_current == this) _current = null;
+    }
+
+    /// <summary>Runs one fixed frame.</summary>
+    public void Step()
+    {
+        if (_current != this) throw new InvalidOperationException("This run is not the current one.");
+        FrameCount++;
+        Input.BeginFrame();
+        Physics.StepTriggers();
+        RunStarts();
+        RunUpdates();
+        Tweens.Step();
+        RunLateUpdates();
+        EndOfFrame();
+    }
+
+    /// <summary>Builds the first scene at once, before the first frame.</summary>
+    public void LoadFirstScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        BuildScene(name);
+    }
+
+    internal void RegisterScene(string name, Action build) => _scenes[name] = build;
+
+    internal void RequestSceneLoad(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        _pendingScene = name;
+    }
+
+    internal void RegisterObject(GameObject go) => _objects.Add(go);
+
+    internal void AttachComponent(GameObject go, Component c)
+    {
+        c.Attach(go, _nextSequence++);
+        c.Register();
+        if ((c.Callbacks & ComponentCallbacks.Update) != 0) _updaters.Add(c);
+        if ((c.Callbacks & ComponentCallbacks.LateUpdate) != 0) _lateUpdaters.Add(c);
+        if (_awakeHold > 0) _heldAwake.Add(c);
+        else if (go.activeInHierarchy) RunAwake(c);
+    }
+
+    internal void HoldAwake() => _awakeHold++;
+
+    internal void ReleaseAwake()
+    {
+        if (--_awakeHold > 0) return;
+        // Awakes may create components of their own; those run at once since nothing is held now.
+        for (int i = 0; i < _heldAwake.Count; i++)
+        {
+            var c = _heldAwake[i];
+            if (!c.Removed && !c.Awoken && c.gameObject.activeInHierarchy) RunAwake(c);
+        }
+        _heldAwake.Clear();
+    }
+
+    internal void OnObjectActiveChanged(GameObject go)
+    {
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Removed) continue;
+            if (go.activeInHierarchy)
+            {
+                if (!c.Awoken)
+                {
+                    if (_awakeHold == 0) RunAwake(c);
+                }
+                else
+                {
+                    Enable(c);
+                }
+            }
+            else
+            {
+                Disable(c);
+            }
+        }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.Awoken || c.Removed) return;
+        if (c.isActiveAndEnabled) Enable(c);
+        else Disable(c);
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.PendingDestroy) return;
+        go.PendingDestroy = true;
+        _destroyObjects.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.Removed) return;
+        _destroyComponents.Add(c);
+    }
+
+    private void RunAwake(Component c)
+    {
+        c.Awoken = true;
+        c.Awake();
+        if (!c.Removed && c.isActiveAndEnabled) Enable(c);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledCalled || !c.isActiveAndEnabled) return;
+        c.EnabledCalled = true;
+        c.OnEnable();
+        if (!c.Started && !c.InStartQueue)
+        {
+            c.InStartQueue = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        c.OnDisable();
+    }
+
+    private void RunStarts()
+    {
+        // Components queued while these Starts run wait for the next frame.
+        var current = _startQueue;
+        _startQueue = _startQueueNext;
+        for (int i = 0; i < current.Count; i++)
+        {
+            var c = current[i];
+            if (c.Removed || c.Started) { c.InStartQueue = false; continue; }
+            if (c.isActiveAndEnabled)
+            {
+                c.InStartQueue = false;
+                c.Started = true;
+                c.Start();
+            }
+            else
+            {
+                _startQueue.Add(c);
+            }
+        }
+        current.Clear();
+        _startQueueNext = current;
+    }
+
+    private void RunUpdates()
+    {
+        int count = _updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updaters[i];
+            if (c.Started && c.isActiveAndEnabled) c.Update();
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        int count = _lateUpdaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _lateUpdaters[i];
+            if (c.Started && c.isActiveAndEnabled) c.LateUpdate();
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        // OnDestroy may ask for more destruction; keep going until nothing is left.
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++) DestroyObjectNow(_destroyObjects[i]);
+            _destroyObjects.Clear();
+        }
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            BuildScene(name);
+        }
+        if (_needsCompaction) Compact();
+    }
+
+    private void BuildScene(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+            if (_objects[i].transform.parent == null) DestroyObjectNow(_objects[i]);
+        Tweens.KillAll();
+        Compact();
+        _startQueue.Clear();
+        ActiveSceneName = name;
+        SceneLoadCount++;
+        HoldAwake();
+        try
+        {
+            _scenes[name]();
+        }
+        finally
+        {
+            ReleaseAwake();
+        }
+    }
+
+    private void DestroyObjectNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var list = go.Components;
+        for (int i = 0; i < list.Count; i++) DestroyComponentNow(list[i]);
+        var children = go.transform.Children;
+        while (children.Count > 0) DestroyObjectNow(children[^1].gameObject);
+        go.IsDestroyed = true;
+        go.PendingDestroy = false;
+        go.transform.DetachFromParent();
+        Tweens.KillLinked(go);
+        _needsCompaction = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.Removed) return;
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            c.OnDisable();
+        }
+        if (c.Awoken) c.OnDestroy();
+        c.Removed = true;
+        c.Unregister();
+        _needsCompaction = true;
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _updaters.RemoveAll(static c => c.Removed);
+        _lateUpdaters.RemoveAll(static c => c.Removed);
+        foreach (var go in _objects) go.Components.RemoveAll(static c => c.Removed);
+        _needsCompaction = false;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Shopfloor.Platform.Haptics;
+
+public enum HapticPreset { LightImpact, Success }

@@ -1,0 +1,3 @@
+namespace Shopfloor.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

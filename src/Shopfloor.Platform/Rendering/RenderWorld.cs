@@ -1,0 +1,58 @@
+using Shopfloor.Platform.Core;
+
+namespace Shopfloor.Platform.Rendering;
+
+/// <summary>What there is to draw: the renderers and cameras of the run, in creation order, and the light.</summary>
+public sealed class RenderWorld
+{
+    private readonly List<MeshRenderer> _meshes = new(1024);
+    private readonly List<SpriteRenderer> _sprites = new(128);
+    private readonly List<TextMesh> _texts = new(128);
+    private readonly List<Camera> _cameras = new(2);
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+    public IReadOnlyList<TextMesh> Texts => _texts;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public Color AmbientLight { get; set; } = new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>Colour of the one directional light.</summary>
+    public Color LightColor { get; set; } = new(0.75f, 0.75f, 0.75f);
+
+    /// <summary>Direction the light shines in (world space).</summary>
+    public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.6f));
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.isActiveAndEnabled) return c;
+            return null;
+        }
+    }
+
+    internal void Add(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer m: _meshes.Add(m); break;
+            case SpriteRenderer s: _sprites.Add(s); break;
+            case TextMesh t: _texts.Add(t); break;
+        }
+    }
+
+    internal void Remove(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer m: _meshes.Remove(m); break;
+            case SpriteRenderer s: _sprites.Remove(s); break;
+            case TextMesh t: _texts.Remove(t); break;
+        }
+    }
+
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+}

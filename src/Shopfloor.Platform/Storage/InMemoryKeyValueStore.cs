@@ -1,0 +1,19 @@
+namespace Shopfloor.Platform.Storage;
+
+/// <summary>A store that lives as long as the object; for tests and headless runs without a save.</summary>
+public sealed class InMemoryKeyValueStore : IKeyValueStore
+{
+    private readonly Dictionary<string, (int? Int, string? Text)> _values = new(StringComparer.Ordinal);
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Int.HasValue ? v.Int.Value : defaultValue;
+
+    public void SetInt(string key, int value) => _values[key] = (value, null);
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Text != null ? v.Text : defaultValue;
+
+    public void SetString(string key, string value) => _values[key] = (null, value);
+}
