@@ -1,0 +1,202 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Hosting;
+
+namespace Shopfloor.Tests.Engine;
+
+public class LifecycleTests
+{
+    /// <summary>Writes every callback it gets into a shared journal as "object name:Callback".</summary>
+    private sealed class Journal : Component
+    {
+        public static readonly List<string> Lines = new();
+        public Action? OnUpdate;
+
+        protected internal override void Awake() => Lines.Add($"{gameObject.name}:Awake");
+        protected internal override void OnEnable() => Lines.Add($"{gameObject.name}:OnEnable");
+        protected internal override void Start() => Lines.Add($"{gameObject.name}:Start");
+        protected internal override void Update()
+        {
+            Lines.Add($"{gameObject.name}:Update@{Time.frameCount}");
+            OnUpdate?.Invoke();
+        }
+        protected internal override void LateUpdate() => Lines.Add($"{gameObject.name}:LateUpdate@{Time.frameCount}");
+        protected internal override void OnDisable() => Lines.Add($"{gameObject.name}:OnDisable");
+        protected internal override void OnDestroy() => Lines.Add($"{gameObject.name}:OnDestroy");
+    }
+
+    /// <summary>A registry that, like the game's, outlives scene reloads.</summary>
+    private static class Registry
+    {
+        public static readonly List<string> Names = new();
+    }
+
+    private static Journal Make(string tag, Transform? parent = null)
+    {
+        return new GameObject(tag, parent).AddComponent<Journal>();
+    }
+
+    public LifecycleTests() => Journal.Lines.Clear();
+
+    [Fact]
+    public void Callbacks_run_in_frame_order_and_creation_order()
+    {
+        using var host = new HeadlessHost();
+        Make("a");
+        Make("b");
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable",
+            "a:Start", "b:Start", "a:Update@1", "b:Update@1", "a:LateUpdate@1", "b:LateUpdate@1",
+            "a:Update@2", "b:Update@2", "a:LateUpdate@2", "b:LateUpdate@2",
+        }, Journal.Lines);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
+    {
+        using var host = new HeadlessHost();
+        var a = Make("a");
+        var b = Make("b");
+        var child = Make("child", a.transform);
+        host.Step();
+        Journal.Lines.Clear();
+
+        b.OnUpdate = () => { a.gameObject.Destroy(); b.OnUpdate = null; };
+        host.Step();
+        Assert.True(a.gameObject.IsDestroyed);
+        Assert.True(child.gameObject.IsDestroyed);
+        Assert.Equal(new[]
+        {
+            "a:Update@2", "b:Update@2", "child:Update@2",
+            "a:LateUpdate@2", "b:LateUpdate@2", "child:LateUpdate@2",
+            "a:OnDisable", "a:OnDestroy", "child:OnDisable", "child:OnDestroy",
+        }, Journal.Lines);
+
+        Journal.Lines.Clear();
+        host.Step();
+        Assert.Equal(new[] { "b:Update@3", "b:LateUpdate@3" }, Journal.Lines);
+        Assert.DoesNotContain(a.gameObject, host.Engine.Objects);
+    }
+
+    [Fact]
+    public void An_object_created_inactive_wakes_and_starts_when_first_activated()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var j = Make("late", parent.transform);
+        host.Step(2);
+        Assert.Empty(Journal.Lines);
+        Assert.False(j.gameObject.activeInHierarchy);
+        Assert.True(j.gameObject.activeSelf);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "late:Awake", "late:OnEnable" }, Journal.Lines);
+        host.Step();
+        Assert.Equal(new[] { "late:Awake", "late:OnEnable", "late:Start", "late:Update@3", "late:LateUpdate@3" }, Journal.Lines);
+
+        Journal.Lines.Clear();
+        parent.SetActive(false);
+        host.Step();
+        parent.SetActive(true);
+        Assert.Equal(new[] { "late:OnDisable", "late:OnEnable" }, Journal.Lines);
+    }
+
+    [Fact]
+    public void A_component_created_during_an_update_starts_in_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var spawner = Make("spawner");
+        spawner.OnUpdate = () => { Make("spawned"); spawner.OnUpdate = null; };
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "spawner:Awake", "spawner:OnEnable", "spawner:Start", "spawner:Update@1",
+            "spawned:Awake", "spawned:OnEnable", "spawner:LateUpdate@1",
+            "spawned:Start", "spawner:Update@2", "spawned:Update@2", "spawner:LateUpdate@2", "spawned:LateUpdate@2",
+        }, Journal.Lines);
+    }
+
+    [Fact]
+    public void A_template_holds_back_awake_until_the_tree_is_built_and_placed()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("shelf parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+        Vector3 seenInAwake = default;
+        var template = new Template<Journal>("item", () =>
+        {
+            var root = Make("root");
+            var part = Make("part", root.transform);
+            part.transform.localPosition = new Vector3(0.5f, 0, 0.5f);
+            Assert.Empty(Journal.Lines);
+            root.OnUpdate = () => seenInAwake = part.transform.position;
+            return root;
+        });
+
+        var copy = template.Instantiate(new Vector3(2, 0, 3), Quaternion.Identity, parent.transform);
+        Assert.Equal(new[] { "root:Awake", "root:OnEnable", "part:Awake", "part:OnEnable" }, Journal.Lines);
+        Assert.Equal(parent.transform, copy.transform.parent);
+        Assert.Equal(new Vector3(2, 0, 3), copy.transform.position);
+        Assert.Equal(new Vector3(-8, 0, 3), copy.transform.localPosition);
+        host.Step();
+        Assert.Equal(new Vector3(2.5f, 0, 3.5f), seenInAwake);
+    }
+
+    [Fact]
+    public void A_scene_load_replaces_every_object_at_the_end_of_the_frame_and_static_registries_survive()
+    {
+        using var host = new HeadlessHost();
+        Registry.Names.Clear();
+        SceneManager.Register("One", () => { Make("one"); Registry.Names.Add("one"); });
+        SceneManager.Register("Two", () => { Make("two-a"); Make("two-b"); Registry.Names.Add("two"); });
+        host.Engine.LoadFirstScene("One");
+        host.Step();
+        Journal.Lines.Clear();
+
+        SceneManager.LoadScene("Two");
+        Assert.Equal("One", SceneManager.activeSceneName);
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "one:Update@2", "one:LateUpdate@2", "one:OnDisable", "one:OnDestroy",
+            "two-a:Awake", "two-a:OnEnable", "two-b:Awake", "two-b:OnEnable",
+        }, Journal.Lines);
+        Assert.Equal("Two", SceneManager.activeSceneName);
+        Assert.Equal(new[] { "one", "two" }, Registry.Names);
+        Assert.Equal(2, host.Engine.Objects.Count);
+        host.Step();
+        Assert.Contains("two-a:Start", Journal.Lines);
+    }
+
+    [Fact]
+    public void Sibling_order_can_be_changed_and_is_kept_by_the_children_list()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("p");
+        var a = new GameObject("a", parent.transform);
+        var b = new GameObject("b", parent.transform);
+        var c = new GameObject("c", parent.transform);
+        c.transform.SetSiblingIndex(0);
+        a.transform.SetAsLastSibling();
+        Assert.Equal(new[] { "c", "b", "a" }, Enumerable.Range(0, 3).Select(i => parent.transform.GetChild(i).gameObject.name));
+        Assert.Equal(1, b.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_frames_but_keeps_its_object_alive()
+    {
+        using var host = new HeadlessHost();
+        var j = Make("j");
+        host.Step();
+        j.enabled = false;
+        Journal.Lines.Clear();
+        host.Step(2);
+        Assert.Empty(Journal.Lines);
+        j.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "j:OnEnable", "j:Update@4", "j:LateUpdate@4" }, Journal.Lines);
+    }
+}

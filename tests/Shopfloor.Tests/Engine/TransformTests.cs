@@ -1,0 +1,66 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Hosting;
+
+namespace Shopfloor.Tests.Engine;
+
+public class TransformTests
+{
+    [Theory]
+    [InlineData(0f, 90f, 0f, 1f, 0f, 0f)]    // turning right about Y points forward along +X
+    [InlineData(0f, -90f, 0f, -1f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f, 0f, -1f, 0f)]   // pitching down points forward at the floor
+    [InlineData(0f, 180f, 0f, 0f, 0f, -1f)]
+    public void Euler_angles_turn_the_forward_axis(float x, float y, float z, float fx, float fy, float fz)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.eulerAngles = new Vector3(x, y, z);
+        AssertClose(new Vector3(fx, fy, fz), t.forward);
+    }
+
+    [Theory]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(0f, 270f, 0f)]
+    [InlineData(350f, 10f, 90f)]
+    public void Euler_angles_read_back_as_written(float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.localEulerAngles = new Vector3(x, y, z);
+        AssertClose(new Vector3(x, y, z), t.localEulerAngles, 1e-3f);
+    }
+
+    [Fact]
+    public void World_placement_follows_the_parent_and_survives_reparenting()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(1, 2, 3);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child", parent).transform;
+        child.localPosition = new Vector3(0, 0, 1);
+        AssertClose(new Vector3(3, 2, 3), child.position);
+
+        child.SetParent(null);
+        AssertClose(new Vector3(3, 2, 3), child.position);
+        AssertClose(new Vector3(1, 0, 0), child.forward);
+
+        child.SetParent(parent, worldPositionStays: false);
+        AssertClose(new Vector3(7, 6, -3), child.position);
+    }
+
+    [Fact]
+    public void Rotate_turns_about_the_objects_own_axis()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.localEulerAngles = new Vector3(0, 90, 0);
+        for (int i = 0; i < 90; i++) t.Rotate(0, 0, 1);
+        AssertClose(new Vector3(0, 90, 90), t.localEulerAngles, 1e-2f);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
