@@ -200,7 +200,7 @@ public sealed class Engine
     private void RunAwake(Component c)
     {
         c.Awoken = true;
-        c.Awake();
+        c.RunAwake();
         if (!c.Removed && c.isActiveAndEnabled) Enable(c);
     }
 
@@ -208,7 +208,7 @@ public sealed class Engine
     {
         if (c.EnabledCalled || !c.isActiveAndEnabled) return;
         c.EnabledCalled = true;
-        c.OnEnable();
+        c.RunOnEnable();
         if (!c.Started && !c.InStartQueue)
         {
             c.InStartQueue = true;
@@ -220,7 +220,7 @@ public sealed class Engine
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        c.OnDisable();
+        c.RunOnDisable();
     }
 
     private void RunStarts()
@@ -236,7 +236,7 @@ public sealed class Engine
             {
                 c.InStartQueue = false;
                 c.Started = true;
-                c.Start();
+                c.RunStart();
             }
             else
             {
@@ -253,7 +253,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _updaters[i];
-            if (c.Started && c.isActiveAndEnabled) c.Update();
+            if (c.Started && c.isActiveAndEnabled) c.RunUpdate();
         }
     }
 
@@ -263,7 +263,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _lateUpdaters[i];
-            if (c.Started && c.isActiveAndEnabled) c.LateUpdate();
+            if (c.Started && c.isActiveAndEnabled) c.RunLateUpdate();
         }
     }
 
@@ -326,9 +326,9 @@ public sealed class Engine
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            c.RunOnDisable();
         }
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) c.RunOnDestroy();
         c.Removed = true;
         c.Unregister();
         _needsCompaction = true;
