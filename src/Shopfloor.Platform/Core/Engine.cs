@@ -1,6 +1,7 @@
 using Shopfloor.Platform.Audio;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Input;
+using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
@@ -76,6 +77,7 @@ public sealed class Engine
     public UiSystem Ui { get; }
     public InputSystem Input { get; }
     public RenderWorld Rendering { get; }
+    public NavigationSettings Navigation { get; } = new();
 
     public string ActiveSceneName { get; private set; } = "";
     public int SceneLoadCount { get; private set; }

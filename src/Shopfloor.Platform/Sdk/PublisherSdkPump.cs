@@ -14,7 +14,7 @@ internal sealed class PublisherSdkPump : Component
         _framesLeft = frames;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (--_framesLeft > 0 || _sdk == null) return;
         var sdk = _sdk;
