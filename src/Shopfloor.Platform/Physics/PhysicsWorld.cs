@@ -140,8 +140,8 @@ public sealed class PhysicsWorld
         {
             var c = components[i];
             if ((c.Callbacks & callback) == 0 || !c.isActiveAndEnabled) continue;
-            if (callback == ComponentCallbacks.TriggerStay) c.OnTriggerStay(other);
-            else c.OnTriggerExit(other);
+            if (callback == ComponentCallbacks.TriggerStay) c.RunTriggerStay(other);
+            else c.RunTriggerExit(other);
         }
     }
 

@@ -12,8 +12,8 @@ public class PhysicsAllocationTests
     {
         public int Stays;
         public int Exits;
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
-        protected internal override void OnTriggerExit(Collider other) => Exits++;
+        protected override void OnTriggerStay(Collider other) => Stays++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
     }
 
     [Fact]

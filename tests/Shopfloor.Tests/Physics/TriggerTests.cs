@@ -12,9 +12,9 @@ public class TriggerTests
         public readonly List<string> Log = new();
         public Collider? LastExit;
 
-        protected internal override void OnTriggerStay(Collider other) => Log.Add($"stay {other.gameObject.name}");
+        protected override void OnTriggerStay(Collider other) => Log.Add($"stay {other.gameObject.name}");
 
-        protected internal override void OnTriggerExit(Collider other)
+        protected override void OnTriggerExit(Collider other)
         {
             Log.Add($"exit {other.gameObject.name}");
             LastExit = other;
