@@ -2,19 +2,54 @@ using System.Numerics;
 
 namespace Shopfloor.Platform.Rendering;
 
-/// <summary>Triangle geometry made in code; hosts upload each mesh once.</summary>
+/// <summary>
+/// Triangle geometry made in code: one normal per vertex, three indices per triangle, front faces
+/// counter-clockwise. Hosts upload each mesh once, so a mesh is not changed after it is made.
+/// </summary>
 public sealed class Mesh
 {
     public Mesh(string name, Vector3[] positions, Vector3[] normals, ushort[] indices)
     {
+        if (normals.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}' has {positions.Length} positions but {normals.Length} normals.", nameof(normals));
+        if (positions.Length > ushort.MaxValue + 1)
+            throw new ArgumentException($"Mesh '{name}' has more vertices than 16-bit indices reach.", nameof(positions));
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{name}' has {indices.Length} indices, not whole triangles.", nameof(indices));
+        foreach (var i in indices)
+            if (i >= positions.Length) throw new ArgumentException($"Mesh '{name}' refers to vertex {i} of {positions.Length}.", nameof(indices));
+
         this.name = name;
         Positions = positions;
         Normals = normals;
         Indices = indices;
+
+        var min = positions.Length > 0 ? positions[0] : Vector3.Zero;
+        var max = min;
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
     }
 
     public string name { get; }
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Lowest corner of the box around every vertex, in the mesh's own space.</summary>
+    public Vector3 BoundsMin { get; }
+
+    /// <summary>Highest corner of the box around every vertex, in the mesh's own space.</summary>
+    public Vector3 BoundsMax { get; }
+
+    public Vector3 BoundsSize => BoundsMax - BoundsMin;
+    public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
+
+    public override string ToString() => name;
 }
