@@ -10,7 +10,7 @@ public class TweenTimingTests
     {
         public Action? Action;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var action = Action;
             Action = null;
