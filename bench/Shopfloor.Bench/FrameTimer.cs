@@ -18,10 +18,9 @@ public static class FrameTimer
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int b = 0; b < batches; b++)
         {
-            var watch = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < framesPerBatch; i++) step();
-            watch.Stop();
-            perBatch[b] = watch.Elapsed.TotalMicroseconds / framesPerBatch;
+            perBatch[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / framesPerBatch;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(perBatch);
