@@ -46,31 +46,41 @@ public abstract class Component
     }
 
     /// <summary>At creation (for an object created inactive, when it is first activated).</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Each time the component becomes active and enabled.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Each time the component stops being active and enabled.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Once, before the component's first frame.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Each frame.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Each frame, after every Update, tween and delayed call.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>When the component or its object is destroyed.</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>On a trigger's object, each frame for every collider inside the trigger.</summary>
-    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected virtual void OnTriggerStay(Physics.Collider other) { }
 
     /// <summary>On a trigger's object, once when a collider leaves it (also when it is disabled or destroyed inside).</summary>
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+
+    internal void RunAwake() => Awake();
+    internal void RunOnEnable() => OnEnable();
+    internal void RunOnDisable() => OnDisable();
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
+    internal void RunOnDestroy() => OnDestroy();
+    internal void RunTriggerStay(Physics.Collider other) => OnTriggerStay(other);
+    internal void RunTriggerExit(Physics.Collider other) => OnTriggerExit(other);
 
     /// <summary>Engine-side registration (renderers, colliders, cameras…), right after the component is attached.</summary>
     internal virtual void Register() { }

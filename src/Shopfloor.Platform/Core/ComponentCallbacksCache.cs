@@ -10,10 +10,10 @@ internal static class ComponentCallbacksCache
     public static ComponentCallbacks Find(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var result = ComponentCallbacks.None;
-        if (Overrides(t, nameof(Component.Update))) result |= ComponentCallbacks.Update;
-        if (Overrides(t, nameof(Component.LateUpdate))) result |= ComponentCallbacks.LateUpdate;
-        if (Overrides(t, nameof(Component.OnTriggerStay))) result |= ComponentCallbacks.TriggerStay;
-        if (Overrides(t, nameof(Component.OnTriggerExit))) result |= ComponentCallbacks.TriggerExit;
+        if (Overrides(t, "Update")) result |= ComponentCallbacks.Update;
+        if (Overrides(t, "LateUpdate")) result |= ComponentCallbacks.LateUpdate;
+        if (Overrides(t, "OnTriggerStay")) result |= ComponentCallbacks.TriggerStay;
+        if (Overrides(t, "OnTriggerExit")) result |= ComponentCallbacks.TriggerExit;
         return result;
     });
 

@@ -1,6 +1,7 @@
 using Shopfloor.Platform.Audio;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Input;
+using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
@@ -76,6 +77,7 @@ public sealed class Engine
     public UiSystem Ui { get; }
     public InputSystem Input { get; }
     public RenderWorld Rendering { get; }
+    public NavigationSettings Navigation { get; } = new();
 
     public string ActiveSceneName { get; private set; } = "";
     public int SceneLoadCount { get; private set; }
@@ -200,7 +202,7 @@ public sealed class Engine
     private void RunAwake(Component c)
     {
         c.Awoken = true;
-        c.Awake();
+        c.RunAwake();
         if (!c.Removed && c.isActiveAndEnabled) Enable(c);
     }
 
@@ -208,7 +210,7 @@ public sealed class Engine
     {
         if (c.EnabledCalled || !c.isActiveAndEnabled) return;
         c.EnabledCalled = true;
-        c.OnEnable();
+        c.RunOnEnable();
         if (!c.Started && !c.InStartQueue)
         {
             c.InStartQueue = true;
@@ -220,7 +222,7 @@ public sealed class Engine
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        c.OnDisable();
+        c.RunOnDisable();
     }
 
     private void RunStarts()
@@ -236,7 +238,7 @@ public sealed class Engine
             {
                 c.InStartQueue = false;
                 c.Started = true;
-                c.Start();
+                c.RunStart();
             }
             else
             {
@@ -253,7 +255,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _updaters[i];
-            if (c.Started && c.isActiveAndEnabled) c.Update();
+            if (c.Started && c.isActiveAndEnabled) c.RunUpdate();
         }
     }
 
@@ -263,7 +265,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _lateUpdaters[i];
-            if (c.Started && c.isActiveAndEnabled) c.LateUpdate();
+            if (c.Started && c.isActiveAndEnabled) c.RunLateUpdate();
         }
     }
 
@@ -326,9 +328,9 @@ public sealed class Engine
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            c.RunOnDisable();
         }
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken) c.RunOnDestroy();
         c.Removed = true;
         c.Unregister();
         _needsCompaction = true;

@@ -1,7 +1,154 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+
 namespace Shopfloor.Platform.Physics;
 
-/// <summary>The run's colliders and trigger bookkeeping.</summary>
+/// <summary>
+/// The run's colliders and trigger bookkeeping. Each trigger step finds, for every active
+/// trigger, the active non-trigger colliders overlapping it (those on the trigger's own object
+/// excepted), then sends every trigger's stays, then every trigger's exits, each in collider
+/// creation order. A collider that stops overlapping, is disabled, deactivated or destroyed gets
+/// one exit. A trigger that is itself disabled, deactivated or destroyed forgets its overlaps
+/// without exits; back again, it starts afresh.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    internal void StepTriggers() { }
+    private readonly List<Collider> _colliders = new(1024);
+    private List<Collider> _triggers = new(8);
+    private List<Collider> _previousTriggers = new(8);
+    private Collider[] _candidates = new Collider[256];
+    private OrientedBox[] _candidateBoxes = new OrientedBox[256];
+    private int _candidateCount;
+    private int _step;
+    private bool _needsCompaction;
+
+    internal void Add(Collider collider) => _colliders.Add(collider);
+
+    /// <summary>A collider was destroyed; it leaves the list before the next query.</summary>
+    internal void MarkRemoved() => _needsCompaction = true;
+
+    internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f) || ray.direction == Vector3.Zero) return false;
+        Compact();
+        bool found = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || !c.isActiveAndEnabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
+            // Passing the best distance so far keeps later colliders at the same distance out.
+            if (c.IntersectRay(ray, found ? hit.distance : maxDistance, out var candidate) && (!found || candidate.distance < hit.distance))
+            {
+                hit = candidate;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    internal void StepTriggers()
+    {
+        Compact();
+        _step++;
+        (_previousTriggers, _triggers) = (_triggers, _previousTriggers);
+        _triggers.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.isTrigger || !c.isActiveAndEnabled) continue;
+            c.Contacts ??= new TriggerContacts();
+            c.Contacts.Step = _step;
+            _triggers.Add(c);
+        }
+        for (int i = 0; i < _previousTriggers.Count; i++)
+        {
+            var contacts = _previousTriggers[i].Contacts!;
+            if (contacts.Step != _step) contacts.Forget();
+        }
+        if (_triggers.Count == 0) return;
+
+        GatherCandidates();
+        for (int i = 0; i < _triggers.Count; i++) FindOverlaps(_triggers[i]);
+        // Drop the references so destroyed colliders are not kept alive until the next step.
+        Array.Clear(_candidates, 0, _candidateCount);
+        for (int i = 0; i < _triggers.Count; i++) SendStays(_triggers[i]);
+        for (int i = 0; i < _triggers.Count; i++) SendExits(_triggers[i]);
+    }
+
+    private void GatherCandidates()
+    {
+        _candidateCount = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || !c.isActiveAndEnabled) continue;
+            if (_candidateCount == _candidates.Length)
+            {
+                Array.Resize(ref _candidates, _candidates.Length * 2);
+                Array.Resize(ref _candidateBoxes, _candidateBoxes.Length * 2);
+            }
+            _candidates[_candidateCount] = c;
+            _candidateBoxes[_candidateCount] = c.WorldBox;
+            _candidateCount++;
+        }
+    }
+
+    private void FindOverlaps(Collider trigger)
+    {
+        var contacts = trigger.Contacts!;
+        contacts.Advance();
+        var box = trigger.WorldBox;
+        var owner = trigger.gameObject;
+        for (int i = 0; i < _candidateCount; i++)
+        {
+            if (_candidates[i].gameObject == owner) continue;
+            ref readonly var other = ref _candidateBoxes[i];
+            if (box.Bounds.Intersects(other.Bounds) && box.Overlaps(other)) contacts.Current.Add(_candidates[i]);
+        }
+    }
+
+    private static void SendStays(Collider trigger)
+    {
+        // A trigger switched off by an earlier callback this step hears nothing more.
+        if (!trigger.isActiveAndEnabled) return;
+        var current = trigger.Contacts!.Current;
+        for (int i = 0; i < current.Count; i++) Notify(trigger.gameObject, current[i], ComponentCallbacks.TriggerStay);
+    }
+
+    private static void SendExits(Collider trigger)
+    {
+        if (!trigger.isActiveAndEnabled) return;
+        var contacts = trigger.Contacts!;
+        var previous = contacts.Previous;
+        var current = contacts.Current;
+        // Both lists are in creation order, so one walk finds who left.
+        int j = 0;
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var other = previous[i];
+            while (j < current.Count && current[j].Sequence < other.Sequence) j++;
+            if (j < current.Count && current[j] == other) continue;
+            Notify(trigger.gameObject, other, ComponentCallbacks.TriggerExit);
+        }
+    }
+
+    private static void Notify(GameObject target, Collider other, ComponentCallbacks callback)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Callbacks & callback) == 0 || !c.isActiveAndEnabled) continue;
+            if (callback == ComponentCallbacks.TriggerStay) c.RunTriggerStay(other);
+            else c.RunTriggerExit(other);
+        }
+    }
+
+    private void Compact()
+    {
+        if (!_needsCompaction) return;
+        _colliders.RemoveAll(static c => c.IsDestroyed);
+        _needsCompaction = false;
+    }
 }

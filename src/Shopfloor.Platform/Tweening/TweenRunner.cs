@@ -5,11 +5,71 @@ namespace Shopfloor.Platform.Tweening;
 /// <summary>Runs the run's tweens and delayed calls, once per frame after the Updates.</summary>
 public sealed class TweenRunner
 {
-    private readonly Engine _engine;
+    // Creation order decides the stepping order, so later tweens of the same value win.
+    private readonly List<Tween> _tweens = new(256);
+    private long _step;
+    private bool _stepping;
 
-    internal TweenRunner(Engine engine) => _engine = engine;
+    internal TweenRunner(Engine engine) => Engine = engine;
 
-    internal void Step() { _ = _engine; }
-    internal void KillLinked(GameObject go) { _ = go; }
-    internal void KillAll() { }
+    /// <summary>The run whose frames drive these tweens.</summary>
+    internal Engine Engine { get; }
+
+    internal int ActiveCount
+    {
+        get
+        {
+            int count = 0;
+            for (int i = 0; i < _tweens.Count; i++)
+                if (_tweens[i].IsActive) count++;
+            return count;
+        }
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        Hold(tween);
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    /// <summary>A tween created or restarted by a callback of the current step first steps in the next frame.</summary>
+    internal void Hold(Tween tween)
+    {
+        if (_stepping) tween.HeldStep = _step;
+    }
+
+    internal void Step()
+    {
+        _step++;
+        _stepping = true;
+        bool anyEnded = false;
+        try
+        {
+            // Callbacks may append tweens while this runs; those are held, so the growing count is safe.
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var tween = _tweens[i];
+                if (tween.HeldStep != _step) tween.Step(Time.deltaTime);
+                if (!tween.IsActive) anyEnded = true;
+            }
+        }
+        finally
+        {
+            _stepping = false;
+            if (anyEnded) _tweens.RemoveAll(static t => !t.IsActive);
+        }
+    }
+
+    internal void KillLinked(GameObject go)
+    {
+        for (int i = 0; i < _tweens.Count; i++)
+            if (ReferenceEquals(_tweens[i].Link, go)) _tweens[i].Kill();
+    }
+
+    internal void KillAll()
+    {
+        for (int i = 0; i < _tweens.Count; i++) _tweens[i].Kill();
+        if (!_stepping) _tweens.Clear();
+    }
 }

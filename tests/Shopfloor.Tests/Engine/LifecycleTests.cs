@@ -12,17 +12,17 @@ public class LifecycleTests
         public static readonly List<string> Lines = new();
         public Action? OnUpdate;
 
-        protected internal override void Awake() => Lines.Add($"{gameObject.name}:Awake");
-        protected internal override void OnEnable() => Lines.Add($"{gameObject.name}:OnEnable");
-        protected internal override void Start() => Lines.Add($"{gameObject.name}:Start");
-        protected internal override void Update()
+        protected override void Awake() => Lines.Add($"{gameObject.name}:Awake");
+        protected override void OnEnable() => Lines.Add($"{gameObject.name}:OnEnable");
+        protected override void Start() => Lines.Add($"{gameObject.name}:Start");
+        protected override void Update()
         {
             Lines.Add($"{gameObject.name}:Update@{Time.frameCount}");
             OnUpdate?.Invoke();
         }
-        protected internal override void LateUpdate() => Lines.Add($"{gameObject.name}:LateUpdate@{Time.frameCount}");
-        protected internal override void OnDisable() => Lines.Add($"{gameObject.name}:OnDisable");
-        protected internal override void OnDestroy() => Lines.Add($"{gameObject.name}:OnDestroy");
+        protected override void LateUpdate() => Lines.Add($"{gameObject.name}:LateUpdate@{Time.frameCount}");
+        protected override void OnDisable() => Lines.Add($"{gameObject.name}:OnDisable");
+        protected override void OnDestroy() => Lines.Add($"{gameObject.name}:OnDestroy");
     }
 
     /// <summary>A registry that, like the game's, outlives scene reloads.</summary>

@@ -13,7 +13,7 @@ public class UiTests
     {
         public int Presses;
         public int Releases;
-        protected internal override void Update()
+        protected override void Update()
         {
             if (PointerInput.GetMouseButtonDown(0)) Presses++;
             if (PointerInput.GetMouseButtonUp(0)) Releases++;

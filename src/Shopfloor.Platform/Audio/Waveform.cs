@@ -1,0 +1,3 @@
+namespace Shopfloor.Platform.Audio;
+
+public enum Waveform { Sine, Square, Triangle }

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Shopfloor.Platform.Physics;
+
+/// <summary>
+/// A box given by <see cref="center"/> and <see cref="size"/> in its object's local space, so it
+/// moves, turns and scales with the object.
+/// </summary>
+public sealed class BoxCollider : Collider
+{
+    // Below this a local ray component counts as parallel to the slab.
+    private const float ParallelEpsilon = 1e-12f;
+
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private bool _invertible;
+    private OrientedBox _box;
+    private bool _stale = true;
+
+    public Vector3 center
+    {
+        get => _center;
+        set { _center = value; _stale = true; }
+    }
+
+    public Vector3 size
+    {
+        get => _size;
+        set { _size = value; _stale = true; }
+    }
+
+    internal override OrientedBox WorldBox
+    {
+        get { Refresh(); return _box; }
+    }
+
+    /// <summary>
+    /// Slab test in the box's local space. The local ray is the world ray pushed through an affine
+    /// map, so its parameter is the world distance along the unit world direction. A ray that
+    /// starts inside hits at its origin, distance 0, with the normal facing back along the ray.
+    /// </summary>
+    internal override bool IntersectRay(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        Refresh();
+        if (!_invertible) return false;
+        var origin = Vector3.Transform(ray.origin, _worldToLocal);
+        var direction = Vector3.TransformNormal(ray.direction, _worldToLocal);
+        var half = Vector3.Abs(_size) * 0.5f;
+        var min = _center - half;
+        var max = _center + half;
+
+        float near = float.NegativeInfinity, far = float.PositiveInfinity;
+        int axis = -1;
+        float sign = 0f;
+        if (!Slab(origin.X, direction.X, min.X, max.X, 0, ref near, ref far, ref axis, ref sign)) return false;
+        if (!Slab(origin.Y, direction.Y, min.Y, max.Y, 1, ref near, ref far, ref axis, ref sign)) return false;
+        if (!Slab(origin.Z, direction.Z, min.Z, max.Z, 2, ref near, ref far, ref axis, ref sign)) return false;
+
+        bool inside = near < 0f || axis < 0;
+        float distance = inside ? 0f : near;
+        if (distance > maxDistance) return false;
+        var normal = inside ? -ray.direction : FaceNormal(axis, sign);
+        hit = new RaycastHit(this, inside ? ray.origin : ray.GetPoint(distance), distance, normal);
+        return true;
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, int axis, ref float near, ref float far, ref int nearAxis, ref float nearSign)
+    {
+        if (MathF.Abs(direction) < ParallelEpsilon) return origin >= min && origin <= max;
+        float t0 = (min - origin) / direction;
+        float t1 = (max - origin) / direction;
+        // Entering through the min face means the face looks down the axis.
+        float sign = -1f;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+            sign = 1f;
+        }
+        if (t0 > near)
+        {
+            near = t0;
+            nearAxis = axis;
+            nearSign = sign;
+        }
+        if (t1 < far) far = t1;
+        return near <= far && far >= 0f;
+    }
+
+    // Normals go through the inverse transpose, so they stay square to faces of a scaled box.
+    private Vector3 FaceNormal(int axis, float sign)
+    {
+        var m = _worldToLocal;
+        var n = axis switch
+        {
+            0 => new Vector3(m.M11, m.M21, m.M31),
+            1 => new Vector3(m.M12, m.M22, m.M32),
+            _ => new Vector3(m.M13, m.M23, m.M33),
+        };
+        return Vector3.Normalize(n) * sign;
+    }
+
+    private void Refresh()
+    {
+        var m = transform.localToWorldMatrix;
+        if (!_stale && m == _localToWorld) return;
+        _localToWorld = m;
+        _invertible = Matrix4x4.Invert(m, out _worldToLocal);
+        _box = new OrientedBox(m, _center, _size);
+        _stale = false;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Shopfloor.Platform.Audio;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Rendering;
+
+namespace Shopfloor;
+
+/// <summary>
+/// The store scene. For now it holds the sound manager, the camera rig and the bare store: the
+/// floor, the pavement in front, the storage strip behind and the walls with the door opening.
+/// </summary>
+internal static class MainScene
+{
+    /// <summary>How far the rig looks down at the floor, in degrees.</summary>
+    public const float CameraPitch = 50f;
+    public const float CameraDistance = 40f;
+    public const float ZoomedOutSize = 15f;
+
+    /// <summary>The point of the floor the camera looks at from its home position.</summary>
+    public static readonly Vector3 ViewTarget = new(0f, 0f, 1.5f);
+
+    public static void Build()
+    {
+        BuildSound();
+        BuildCamera();
+        BuildStore();
+        if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+    }
+
+    private static void BuildSound()
+    {
+        var go = new GameObject("SoundManager");
+        go.AddComponent<AudioSource>();
+        var sound = go.AddComponent<SoundManager>();
+        sound.sfxCashier = SoundLibrary.Cashier;
+        sound.sfxBackup = SoundLibrary.Backup;
+        sound.sfxPoof = SoundLibrary.Poof;
+        sound.sfxDoorOpen = SoundLibrary.DoorOpen;
+        sound.sfxDoorClose = SoundLibrary.DoorClose;
+    }
+
+    private static void BuildCamera()
+    {
+        // The rig sits up and in front of the store looking down at it; the camera's local
+        // position under it is the pan offset, (0, 0, 0) being the home view.
+        var rig = new GameObject("CameraRig");
+        float pitch = CameraPitch * MathF.PI / 180f;
+        var look = new Vector3(0f, -MathF.Sin(pitch), -MathF.Cos(pitch));
+        rig.transform.position = ViewTarget - look * CameraDistance;
+        rig.transform.eulerAngles = new Vector3(-CameraPitch, 0f, 0f);
+        var camera = new GameObject("Main Camera", rig.transform).AddComponent<Camera>();
+        camera.orthographicSize = ZoomedOutSize;
+        camera.backgroundColor = Palette.Sky;
+        RenderSettings.ambientLight = new Color(0.5f, 0.6f, 1.0f);
+    }
+
+    private static void BuildStore()
+    {
+        var store = new GameObject("Store").transform;
+        var floor = new Material("Floor", Palette.Floor);
+        var pavement = new Material("Pavement", Palette.Pavement);
+        var storage = new Material("Storage", Palette.Storage);
+        var grass = new Material("Grass", Palette.Grass);
+        var wall = new Material("Wall", Palette.Wall);
+        var trim = new Material("WallTrim", Palette.WallTrim);
+
+        SceneKit.Solid("Ground", Meshes.Plane(80f, 80f), grass, new Vector3(0f, -0.02f, 0f), store);
+        SceneKit.Solid("Floor", Meshes.Plane(20f, 20f), floor, Vector3.Zero, store);
+        SceneKit.Solid("Pavement", Meshes.Plane(30f, 7f), pavement, new Vector3(0f, -0.01f, 13.5f), store);
+        SceneKit.Solid("StorageStrip", Meshes.Plane(20f, 3f), storage, new Vector3(0f, -0.01f, -11.5f), store);
+
+        const float height = 1.2f, thick = 0.3f;
+        var wallY = height / 2f;
+        SceneKit.Solid("WallBack", Meshes.Box(new Vector3(20f + 2 * thick, height, thick)), wall, new Vector3(0f, wallY, -10f - thick / 2), store);
+        SceneKit.Solid("WallLeft", Meshes.Box(new Vector3(thick, height, 20f)), wall, new Vector3(-10f - thick / 2, wallY, 0f), store);
+        SceneKit.Solid("WallRight", Meshes.Box(new Vector3(thick, height, 20f)), wall, new Vector3(10f + thick / 2, wallY, 0f), store);
+        // Front wall in two pieces either side of the door opening at x ∈ [−2, 2].
+        SceneKit.Solid("WallFrontLeft", Meshes.Box(new Vector3(8f + thick, height, thick)), wall, new Vector3(-6f - thick / 2, wallY, 10f + thick / 2), store);
+        SceneKit.Solid("WallFrontRight", Meshes.Box(new Vector3(8f + thick, height, thick)), wall, new Vector3(6f + thick / 2, wallY, 10f + thick / 2), store);
+        SceneKit.Solid("DoorLintelLeft", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(-2.1f, 1.1f, 10f + thick / 2), store);
+        SceneKit.Solid("DoorLintelRight", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(2.1f, 1.1f, 10f + thick / 2), store);
+    }
+}

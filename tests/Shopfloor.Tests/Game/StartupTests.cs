@@ -1,0 +1,54 @@
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Sdk;
+using Shopfloor.Platform.UI;
+
+namespace Shopfloor.Tests.Game;
+
+public class StartupTests
+{
+    [Fact]
+    public void Boot_waits_for_the_sdk_then_hands_over_to_the_store()
+    {
+        var lines = new List<string>();
+        var previousSink = Log.Sink;
+        var previousLevel = Log.MinimumLevel;
+        Log.Sink = (_, m) => lines.Add(m);
+        Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            using var host = GameHost.Start();
+            Assert.Equal(GameScenes.Boot, SceneManager.activeSceneName);
+            Assert.Equal(new[] { "======= awake: " }, lines);
+
+            host.Step(PublisherSdk.ReadyDelayFrames - 1);
+            Assert.Equal(GameScenes.Boot, SceneManager.activeSceneName);
+            Assert.False(PublisherSdk.Instance.IsReady);
+
+            host.Step();
+            Assert.True(PublisherSdk.Instance.IsReady);
+            Assert.Equal(GameScenes.Main, SceneManager.activeSceneName);
+            Assert.Equal(new[] { "======= awake: ", "======= load Main: " }, lines);
+            Assert.NotNull(SoundManager.Instance);
+            Assert.DoesNotContain(host.Engine.Objects, o => o.GetComponent<Vorrel>() != null);
+        }
+        finally
+        {
+            Log.Sink = previousSink;
+            Log.MinimumLevel = previousLevel;
+        }
+    }
+
+    [Fact]
+    public void The_loading_bar_grows_by_time_towards_2000_units()
+    {
+        using var host = GameHost.Start();
+        var bar = host.Engine.Objects.Single(o => o.GetComponent<LoadBar>() != null).GetComponent<UiRect>()!;
+        float startWidth = bar.sizeDelta.X;
+        float height = bar.sizeDelta.Y;
+        host.Step(6); // the 0.1 s start delay
+        Assert.Equal(startWidth, bar.sizeDelta.X, 3);
+        host.Step(12); // 0.2 s of a 10 s linear fill
+        Assert.Equal(startWidth + (2000f - startWidth) * 0.02f, bar.sizeDelta.X, 1);
+        Assert.Equal(height, bar.sizeDelta.Y);
+    }
+}

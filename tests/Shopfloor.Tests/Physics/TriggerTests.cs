@@ -1,0 +1,143 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Hosting;
+using Shopfloor.Platform.Physics;
+
+namespace Shopfloor.Tests.Physics;
+
+public class TriggerTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Log = new();
+        public Collider? LastExit;
+
+        protected override void OnTriggerStay(Collider other) => Log.Add($"stay {other.gameObject.name}");
+
+        protected override void OnTriggerExit(Collider other)
+        {
+            Log.Add($"exit {other.gameObject.name}");
+            LastExit = other;
+        }
+    }
+
+    private static BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = false)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = trigger;
+        return box;
+    }
+
+    private static Recorder Door(out BoxCollider volume)
+    {
+        volume = Box("door", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        return volume.gameObject.AddComponent<Recorder>();
+    }
+
+    private static string[] Frames(HeadlessHost host, Recorder recorder, int frames)
+    {
+        recorder.Log.Clear();
+        host.Step(frames);
+        return recorder.Log.ToArray();
+    }
+
+    [Theory]
+    [InlineData("moved out", new[] { "exit m" })]
+    [InlineData("disabled", new[] { "exit m" })]
+    [InlineData("deactivated", new[] { "exit m" })]
+    // Destroy takes effect at the end of the frame, after that frame's stay; the exit follows next frame.
+    [InlineData("destroyed", new[] { "stay m", "exit m" })]
+    public void A_collider_inside_stays_every_frame_and_exits_once_however_it_leaves(string how, string[] afterLeaving)
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out _);
+        var mover = Box("m", new Vector3(0.5f, 0, 0), Vector3.One);
+
+        Assert.Equal(new[] { "stay m", "stay m", "stay m" }, Frames(host, door, 3));
+
+        switch (how)
+        {
+            case "moved out": mover.transform.position = new Vector3(3, 0, 0); break;
+            case "disabled": mover.enabled = false; break;
+            case "deactivated": mover.gameObject.SetActive(false); break;
+            case "destroyed": mover.gameObject.Destroy(); break;
+        }
+
+        Assert.Equal(afterLeaving, Frames(host, door, 4));
+        Assert.Same(mover, door.LastExit);
+    }
+
+    [Fact]
+    public void Stays_come_in_collider_creation_order_and_all_before_the_exits()
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out _);
+        var a = Box("a", new Vector3(0, 0, 0.5f), Vector3.One);
+        Box("b", new Vector3(0, 0, -0.5f), Vector3.One);
+        Box("c", new Vector3(0.5f, 0, 0), Vector3.One);
+
+        Assert.Equal(new[] { "stay a", "stay b", "stay c" }, Frames(host, door, 1));
+
+        a.transform.position = new Vector3(0, 0, 5);
+        Assert.Equal(new[] { "stay b", "stay c", "exit a" }, Frames(host, door, 1));
+    }
+
+    [Fact]
+    public void Only_enabled_components_hear_a_trigger_and_it_feels_only_solid_colliders_of_other_objects()
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out var volume);
+        var muted = volume.gameObject.AddComponent<Recorder>();
+        muted.enabled = false;
+        volume.gameObject.AddComponent<BoxCollider>();
+        Box("other trigger", Vector3.Zero, Vector3.One, trigger: true);
+        Box("m", Vector3.Zero, Vector3.One);
+
+        Assert.Equal(new[] { "stay m", "stay m" }, Frames(host, door, 2));
+        Assert.Empty(muted.Log);
+    }
+
+    [Fact]
+    public void A_trigger_switched_off_forgets_what_it_held_without_exits()
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out var volume);
+        var mover = Box("m", Vector3.Zero, Vector3.One);
+        host.Step();
+
+        volume.enabled = false;
+        Assert.Empty(Frames(host, door, 2));
+
+        mover.transform.position = new Vector3(5, 0, 0);
+        volume.enabled = true;
+        Assert.Empty(Frames(host, door, 2));
+
+        mover.transform.position = Vector3.Zero;
+        Assert.Equal(new[] { "stay m" }, Frames(host, door, 1));
+    }
+
+    // A 10 × 1 × 1 trigger at the origin turned about y: its bounding box covers points its box does not.
+    [Theory]
+    [InlineData(45f, 3f, -3f, true)]
+    [InlineData(45f, -3f, 3f, true)]
+    [InlineData(45f, 3f, 3f, false)]
+    [InlineData(45f, 0f, 1f, true)]
+    [InlineData(45f, 0f, 2f, false)]
+    [InlineData(0f, 5.4f, 0f, true)]
+    [InlineData(0f, 5.5f, 0f, false)]   // touching the end face is not overlapping
+    [InlineData(0f, 0f, 0.9f, true)]
+    [InlineData(0f, 0f, 1.1f, false)]
+    public void A_turned_trigger_feels_only_what_overlaps_its_box(float yaw, float x, float z, bool inside)
+    {
+        using var host = new HeadlessHost();
+        var volume = Box("bar", Vector3.Zero, new Vector3(10, 1, 1), trigger: true);
+        volume.transform.localEulerAngles = new Vector3(0, yaw, 0);
+        var recorder = volume.gameObject.AddComponent<Recorder>();
+        Box("m", new Vector3(x, 0, z), Vector3.One);
+
+        Assert.Equal(inside ? new[] { "stay m" } : Array.Empty<string>(), Frames(host, recorder, 1));
+    }
+}
