@@ -40,30 +40,37 @@ public sealed class RaylibWindowHost
         if (options.Frames is < 1) throw new ArgumentOutOfRangeException(nameof(options), options.Frames, "A frame limit is at least 1.");
         if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "A window has a positive size.");
 
-        var noDisplay = X11Display.WhyNot();
-        if (noDisplay != null) return CannotOpen(noDisplay);
         try
         {
-            if (!OpenWindow(engine, options))
-                return CannotOpen("the display did not give a window (use --headless, or --verbose for details)");
-        }
-        catch (DllNotFoundException)
-        {
-            return CannotOpen("raylib's native library could not be loaded (use --headless, or --verbose for details)");
-        }
+            var noDisplay = X11Display.WhyNot();
+            if (noDisplay != null) return CannotOpen(noDisplay);
+            try
+            {
+                if (!OpenWindow(engine, options))
+                    return CannotOpen("the display did not give a window (use --headless, or --verbose for details)");
+            }
+            catch (DllNotFoundException)
+            {
+                return CannotOpen("raylib's native library could not be loaded (use --headless, or --verbose for details)");
+            }
 
-        var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
-        try
-        {
-            Loop(engine, options, renderer);
+            var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            try
+            {
+                Loop(engine, options, renderer);
+            }
+            finally
+            {
+                renderer.Dispose();
+                CloseWindow();
+            }
+            return 0;
         }
         finally
         {
-            renderer.Dispose();
+            // The sound device closes with the window, also when the window never opened.
             if (engine.Audio.Output is RaylibAudioOutput audio) audio.Dispose();
-            CloseWindow();
         }
-        return 0;
     }
 
     private void Loop(Engine engine, WindowOptions options, RaylibRenderer renderer)
