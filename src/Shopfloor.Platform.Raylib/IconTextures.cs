@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Shopfloor.Platform.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// One GPU texture per icon, uploaded on first use and again when the icon's version changes.
+/// Textures hold premultiplied alpha so filtered edges never pick up the colour of clear pixels.
+/// </summary>
+internal sealed unsafe class IconTextures : IDisposable
+{
+    private readonly Dictionary<Icon, (Texture2D Texture, int Version)> _textures = new();
+    private byte[] _scratch = [];
+
+    public Texture2D Get(Icon icon)
+    {
+        if (_textures.TryGetValue(icon, out var entry))
+        {
+            if (entry.Version == icon.Version) return entry.Texture;
+            Premultiply(icon);
+            fixed (byte* data = _scratch) UpdateTexture(entry.Texture, data);
+            var updated = entry.Texture;
+            GenTextureMipmaps(&updated);
+            _textures[icon] = (updated, icon.Version);
+            return updated;
+        }
+
+        Premultiply(icon);
+        Texture2D texture;
+        fixed (byte* data = _scratch)
+        {
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = LoadTextureFromImage(image);
+        }
+        // Mipmaps keep icons smooth when they are drawn much smaller than painted.
+        GenTextureMipmaps(&texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        _textures.Add(icon, (texture, icon.Version));
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _textures.Values) UnloadTexture(texture);
+        _textures.Clear();
+    }
+
+    private void Premultiply(Icon icon)
+    {
+        var px = icon.Pixels;
+        if (_scratch.Length < px.Length) _scratch = new byte[px.Length];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            _scratch[i] = (byte)((px[i] * a + 127) / 255);
+            _scratch[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+            _scratch[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+            _scratch[i + 3] = (byte)a;
+        }
+    }
+}

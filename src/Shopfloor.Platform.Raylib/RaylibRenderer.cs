@@ -1,0 +1,236 @@
+using System.Numerics;
+using Raylib_cs;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Rendering;
+using static Raylib_cs.Raylib;
+using static Shopfloor.Platform.Raylib.RaylibConvert;
+using Camera = Shopfloor.Platform.Rendering.Camera;
+using Color = Shopfloor.Platform.Core.Color;
+using GpuMesh = Raylib_cs.Mesh;
+using Mesh = Shopfloor.Platform.Rendering.Mesh;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// Draws a frame of the run: the meshes lit by the scene's light (opaque first, then translucent),
+/// the sprites blended over them in sorting order, the world's texts, then the UI. Each mesh and
+/// icon goes to the GPU once; nothing is allocated per frame once everything has been seen.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private readonly LitShader _lit = new();
+    private readonly IconTextures _icons = new();
+    private readonly TextDrawer _text;
+    private readonly RaylibUiDrawer _ui;
+    private readonly Dictionary<Mesh, GpuMesh> _gpuMeshes = new();
+    private readonly List<MeshRenderer> _translucent = new(64);
+    private readonly List<SpriteRenderer> _sprites = new(128);
+    private readonly List<TextMesh> _texts = new(64);
+
+    public RaylibRenderer(string fontDirectory)
+    {
+        _text = new TextDrawer(fontDirectory);
+        _ui = new RaylibUiDrawer(_icons, _text);
+    }
+
+    /// <summary>Draws everything; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine)
+    {
+        var world = engine.Rendering;
+        var camera = world.MainCamera;
+        int screenHeight = engine.ScreenHeight;
+        ClearBackground(ToRaylib(camera?.backgroundColor ?? Color.Black));
+        if (camera != null) DrawWorld(world, camera);
+
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (camera != null) DrawTexts(world, camera, screenHeight);
+        _ui.Draw(engine.Ui.CollectDrawList(), screenHeight);
+        EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _gpuMeshes.Values) UnloadMesh(gpu);
+        _gpuMeshes.Clear();
+        _icons.Dispose();
+        _text.Dispose();
+        _lit.Dispose();
+    }
+
+    private void DrawWorld(RenderWorld world, Camera camera)
+    {
+        var t = camera.transform;
+        var position = t.position;
+        var view = new Camera3D
+        {
+            Position = position,
+            Target = position + camera.viewDirection,
+            Up = t.up,
+            FovY = camera.orthographicSize * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        BeginMode3D(view);
+        _lit.SetLight(world.AmbientLight, world.LightColor, world.LightDirection);
+        DrawMeshes(world);
+        DrawSprites(world, camera);
+        EndMode3D();
+    }
+
+    private void DrawMeshes(RenderWorld world)
+    {
+        _translucent.Clear();
+        var meshes = world.Meshes;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.mesh == null || !r.isActiveAndEnabled) continue;
+            var color = r.material?.color ?? Color.White;
+            if (color.a <= 0f) continue;
+            if (color.a < 1f) _translucent.Add(r);
+            else DrawMesh(r, color);
+        }
+        if (_translucent.Count == 0) return;
+
+        // Translucent meshes are seen through, so they do not hide what is drawn after them.
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _translucent.Count; i++) DrawMesh(_translucent[i], _translucent[i].material!.color);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(MeshRenderer r, Color color)
+    {
+        _lit.Prepare(ToRaylib(color), r.material?.unlit ?? false);
+        Raylib_cs.Raylib.DrawMesh(Upload(r.mesh!), _lit.Material, ToRaylib(r.transform.localToWorldMatrix));
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (_gpuMeshes.TryGetValue(mesh, out var gpu)) return gpu;
+        gpu = new GpuMesh { VertexCount = mesh.Positions.Length, TriangleCount = mesh.TriangleCount };
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        for (int v = 0; v < mesh.Positions.Length; v++)
+        {
+            var p = mesh.Positions[v];
+            var n = mesh.Normals[v];
+            gpu.Vertices[v * 3] = p.X;
+            gpu.Vertices[v * 3 + 1] = p.Y;
+            gpu.Vertices[v * 3 + 2] = p.Z;
+            gpu.Normals[v * 3] = n.X;
+            gpu.Normals[v * 3 + 1] = n.Y;
+            gpu.Normals[v * 3 + 2] = n.Z;
+        }
+        for (int i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = mesh.Indices[i];
+        UploadMesh(&gpu, false);
+        _gpuMeshes.Add(mesh, gpu);
+        return gpu;
+    }
+
+    private void DrawSprites(RenderWorld world, Camera camera)
+    {
+        _sprites.Clear();
+        var all = world.Sprites;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s.icon != null && s.color.a > 0f && s.isActiveAndEnabled) _sprites.Add(s);
+        }
+        if (_sprites.Count == 0) return;
+        SortByOrder(_sprites, static s => s.sortingOrder);
+
+        var camRight = camera.transform.right;
+        var camUp = camera.transform.up;
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Sprites overlap each other by sorting order alone and may be seen from behind.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            var s = _sprites[i];
+            var m = s.transform.localToWorldMatrix;
+            Vector3 right, up;
+            if (s.faceCamera)
+            {
+                var scale = s.transform.lossyScale;
+                right = camRight * (s.size.X * MathF.Abs(scale.X) * 0.5f);
+                up = camUp * (s.size.Y * MathF.Abs(scale.Y) * 0.5f);
+            }
+            else
+            {
+                right = new Vector3(m.M11, m.M12, m.M13) * (s.size.X * 0.5f);
+                up = new Vector3(m.M21, m.M22, m.M23) * (s.size.Y * 0.5f);
+            }
+            Quad(_icons.Get(s.icon!), m.Translation, right, up, Premultiplied(s.color));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        EndBlendMode();
+    }
+
+    private static void Quad(Texture2D texture, Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)
+    {
+        var topLeft = centre - right + up;
+        var bottomLeft = centre - right - up;
+        var bottomRight = centre + right - up;
+        var topRight = centre + right + up;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>World texts drawn flat on the screen where their point projects, a line as tall as their size in the world.</summary>
+    private void DrawTexts(RenderWorld world, Camera camera, int screenHeight)
+    {
+        _texts.Clear();
+        var all = world.Texts;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var t = all[i];
+            if (t.text.Length > 0 && t.color.a > 0f && t.isActiveAndEnabled) _texts.Add(t);
+        }
+        if (_texts.Count == 0) return;
+        SortByOrder(_texts, static t => t.sortingOrder);
+
+        float pixelsPerUnit = screenHeight / (2f * camera.orthographicSize);
+        for (int i = 0; i < _texts.Count; i++)
+        {
+            var t = _texts[i];
+            var p = camera.WorldToScreenPoint(t.transform.position);
+            if (p.Z < camera.nearClipPlane || p.Z > camera.farClipPlane) continue;
+            float size = t.characterSize * MathF.Abs(t.transform.lossyScale.Y) * pixelsPerUnit;
+            _text.Draw(t.text, new Rectangle(p.X, screenHeight - p.Y, 0f, 0f), size, t.anchor, false, Premultiplied(t.color));
+        }
+    }
+
+    /// <summary>A stable insertion sort: equal orders keep creation order, and the lists are short and mostly sorted.</summary>
+    private static void SortByOrder<T>(List<T> items, Func<T, int> order)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int key = order(item);
+            int j = i - 1;
+            while (j >= 0 && order(items[j]) > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Input;
+using static Raylib_cs.Raylib;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// Runs a program in a desktop window: takes the mouse as the primary pointer, runs as many fixed
+/// steps as real time asks for, and draws after them. With a frame limit it runs exactly one step
+/// per frame, so scripted runs see the same frames on every machine.
+/// </summary>
+public sealed class RaylibWindowHost
+{
+    /// <summary>A slow frame catches up by at most this many steps; the rest of the lag is dropped.</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    private const double StepSeconds = 1.0 / Time.FramesPerSecond;
+
+    private bool _closeRequested;
+
+    /// <summary>While true the simulation stands still; the window keeps drawing and taking input.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Fixed steps per step that real time asks for: 2 runs the game at double speed.</summary>
+    public int StepsPerFrame { get; set; } = 1;
+
+    /// <summary>Raised once per drawn frame before the steps, for keyboard shortcuts (pause, speed).</summary>
+    public event Action? FrameStarting;
+
+    /// <summary>Ends the run after the current frame.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>Opens the window and runs until it is closed or the frame limit is reached; returns the exit code.</summary>
+    public int Run(Engine engine, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Frames is < 1) throw new ArgumentOutOfRangeException(nameof(options), options.Frames, "A frame limit is at least 1.");
+        if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "A window has a positive size.");
+
+        try
+        {
+            var noDisplay = X11Display.WhyNot();
+            if (noDisplay != null) return CannotOpen(noDisplay);
+            try
+            {
+                if (!OpenWindow(engine, options))
+                    return CannotOpen("the display did not give a window (use --headless, or --verbose for details)");
+            }
+            catch (DllNotFoundException)
+            {
+                return CannotOpen("raylib's native library could not be loaded (use --headless, or --verbose for details)");
+            }
+
+            var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            try
+            {
+                Loop(engine, options, renderer);
+            }
+            finally
+            {
+                renderer.Dispose();
+                CloseWindow();
+            }
+            return 0;
+        }
+        finally
+        {
+            // The sound device closes with the window, also when the window never opened.
+            if (engine.Audio.Output is RaylibAudioOutput audio) audio.Dispose();
+        }
+    }
+
+    private void Loop(Engine engine, WindowOptions options, RaylibRenderer renderer)
+    {
+        _closeRequested = false;
+        int framesDrawn = 0;
+        double accumulator = 0;
+        double last = GetTime();
+        int targetFps = engine.TargetFrameRate;
+        while (!WindowShouldClose() && !_closeRequested)
+        {
+            PollPointer(engine.Input.Queue);
+            engine.SetScreenSize(GetRenderWidth(), GetRenderHeight());
+            FrameStarting?.Invoke();
+            if (engine.TargetFrameRate != targetFps)
+            {
+                targetFps = engine.TargetFrameRate;
+                SetTargetFPS(targetFps);
+            }
+
+            double now = GetTime();
+            accumulator += now - last;
+            last = now;
+            int steps;
+            if (options.Frames != null)
+            {
+                steps = 1;
+            }
+            else
+            {
+                steps = (int)(accumulator / StepSeconds);
+                if (steps > MaxStepsPerFrame)
+                {
+                    steps = MaxStepsPerFrame;
+                    accumulator = 0;
+                }
+                else
+                {
+                    accumulator -= steps * StepSeconds;
+                }
+            }
+            if (Paused) steps = 0;
+            steps *= Math.Max(1, StepsPerFrame);
+            for (int i = 0; i < steps; i++) engine.Step();
+
+            framesDrawn++;
+            bool lastFrame = framesDrawn == options.Frames;
+            DrawFrame(engine, renderer, lastFrame ? options.ScreenshotPath : null);
+            if (lastFrame) return;
+        }
+
+        // Closed by the player: the screenshot shows the state the window closed on.
+        if (options.ScreenshotPath != null) DrawFrame(engine, renderer, options.ScreenshotPath);
+    }
+
+    private static void DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath)
+    {
+        BeginDrawing();
+        renderer.Draw(engine);
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        EndDrawing();
+    }
+
+    /// <summary>Reads the frame back before it is shown (the buffer is undefined after the swap).</summary>
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = LoadImageFromScreen();
+        bool saved = ExportImage(image, full);
+        UnloadImage(image);
+        if (!saved) Log.Warning($"could not save the screenshot to {full}");
+    }
+
+    private static void PollPointer(InputQueue queue)
+    {
+        // Map window coordinates to render pixels (they differ on high-DPI desktops) with y growing upwards.
+        int renderWidth = GetRenderWidth(), renderHeight = GetRenderHeight();
+        float sx = (float)renderWidth / Math.Max(1, GetScreenWidth());
+        float sy = (float)renderHeight / Math.Max(1, GetScreenHeight());
+        var mouse = GetMousePosition();
+        var at = new Vector2(mouse.X * sx, renderHeight - mouse.Y * sy);
+
+        if (IsMouseButtonPressed(MouseButton.Left)) queue.PointerDown(at);
+        else queue.PointerMove(at);
+        if (IsMouseButtonReleased(MouseButton.Left)) queue.PointerUp(at);
+
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0f) queue.AddWheel(wheel);
+    }
+
+    private static bool OpenWindow(Engine engine, WindowOptions options)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (engine.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+
+        // A failed window is reported in one line of our own, not in raylib's warnings.
+        SetTraceLogLevel(options.Verbose ? TraceLogLevel.All : TraceLogLevel.Error);
+        InitWindow(options.Width, options.Height, options.Title);
+        RaylibTraceLog.Apply(options.Verbose);
+        if (!IsWindowReady()) return false;
+
+        SetWindowMinSize(options.MinWidth, options.MinHeight);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(engine.TargetFrameRate);
+        return true;
+    }
+
+    private static int CannotOpen(string reason)
+    {
+        Console.Error.WriteLine($"shopfloor: cannot open a window: {reason}");
+        return 1;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>How the desktop window opens and, for scripted runs, when it stops.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Shopfloor";
+    public int Width { get; init; } = 720;
+    public int Height { get; init; } = 900;
+    public int MinWidth { get; init; } = 360;
+    public int MinHeight { get; init; } = 450;
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Shows raylib's full log instead of only its warnings.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>When set, the window renders exactly this many frames (one fixed step each) and the run ends with 0.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>When set, the last frame is saved here as a PNG before the window closes.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>4× multisampling: smoother edges for about a quarter of the frame rate on software GL.</summary>
+    public bool Msaa { get; init; }
+}
