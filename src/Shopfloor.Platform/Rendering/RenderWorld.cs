@@ -18,7 +18,7 @@ public sealed class RenderWorld
     public Color AmbientLight { get; set; } = new(0.5f, 0.5f, 0.5f);
 
     /// <summary>Colour of the one directional light.</summary>
-    public Color LightColor { get; set; } = new(0.75f, 0.75f, 0.75f);
+    public Color LightColor { get; set; } = new(0.42f, 0.42f, 0.4f);
 
     /// <summary>Direction the light shines in (world space).</summary>
     public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.4f, -1f, -0.6f));

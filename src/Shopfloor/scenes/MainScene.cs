@@ -51,7 +51,7 @@ internal static class MainScene
         var camera = new GameObject("Main Camera", rig.transform).AddComponent<Camera>();
         camera.orthographicSize = ZoomedOutSize;
         camera.backgroundColor = Palette.Sky;
-        RenderSettings.ambientLight = new Color(0.5f, 0.6f, 1.0f);
+        RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
     }
 
     private static void BuildStore()
@@ -68,6 +68,16 @@ internal static class MainScene
         SceneKit.Solid("Floor", Meshes.Plane(20f, 20f), floor, Vector3.Zero, store);
         SceneKit.Solid("Pavement", Meshes.Plane(30f, 7f), pavement, new Vector3(0f, -0.01f, 13.5f), store);
         SceneKit.Solid("StorageStrip", Meshes.Plane(20f, 3f), storage, new Vector3(0f, -0.01f, -11.5f), store);
+
+        // Tile seams every unit, so the 20 × 20 grid reads at a glance.
+        var seam = new Material("FloorSeam", Palette.FloorSeam);
+        var seamAlongZ = Meshes.Plane(0.05f, 20f);
+        var seamAlongX = Meshes.Plane(20f, 0.05f);
+        for (int i = 0; i <= 20; i++)
+        {
+            SceneKit.Solid("SeamX" + i, seamAlongZ, seam, new Vector3(i - 10f, 0.005f, 0f), store);
+            SceneKit.Solid("SeamZ" + i, seamAlongX, seam, new Vector3(0f, 0.005f, i - 10f), store);
+        }
 
         const float height = 1.2f, thick = 0.3f;
         var wallY = height / 2f;

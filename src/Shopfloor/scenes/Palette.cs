@@ -8,6 +8,7 @@ internal static class Palette
     public static readonly Color Sky = Color.FromHex(0x2E3F5C);
     public static readonly Color BootBackground = Color.FromHex(0x23324A);
     public static readonly Color Floor = Color.FromHex(0xE9DFC9);
+    public static readonly Color FloorSeam = Color.FromHex(0xC9BDA3);
     public static readonly Color Pavement = Color.FromHex(0x9AA0A6);
     public static readonly Color Storage = Color.FromHex(0x7D8B74);
     public static readonly Color Wall = Color.FromHex(0xF4F1EA);

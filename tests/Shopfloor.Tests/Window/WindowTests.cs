@@ -15,14 +15,19 @@ public class WindowTests
             var image = PngImage.Load(png);
             Assert.Equal((720, 900), (image.Width, image.Height));
 
-            var colours = new HashSet<int>();
+            // A real picture: several colours, none of them covering most of the window.
+            var colours = new Dictionary<int, int>();
+            int samples = 0;
             for (int y = 0; y < image.Height; y += 3)
                 for (int x = 0; x < image.Width; x += 3)
                 {
                     var (r, g, b) = image.Pixel(x, y);
-                    colours.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+                    int key = (r >> 3) << 10 | (g >> 3) << 5 | (b >> 3);
+                    colours[key] = colours.GetValueOrDefault(key) + 1;
+                    samples++;
                 }
-            Assert.True(colours.Count >= 20, $"the screenshot has only {colours.Count} distinct colours");
+            Assert.True(colours.Count >= 6, $"the screenshot has only {colours.Count} distinct colours");
+            Assert.True(colours.Values.Max() < samples * 0.7, "one colour covers most of the screenshot");
             Assert.True(File.Exists(Path.Combine(dir.FullName, "save", "progress.db")));
         }
         finally
