@@ -12,9 +12,6 @@ public sealed class LoadBar : Component
     {
         var rect = GetComponent<UiRect>();
         if (rect == null) return;
-        Tweens.To(() => rect.sizeDelta, v => rect.sizeDelta = v, new Vector2(2000f, rect.sizeDelta.Y), 10f)
-            .SetEase(Ease.Linear)
-            .SetDelay(0.1f)
-            .SetLink(gameObject);
+        rect.SizeDeltaTo(new Vector2(2000f, rect.sizeDelta.Y), 10f).SetEase(Ease.Linear).SetDelay(0.1f);
     }
 }

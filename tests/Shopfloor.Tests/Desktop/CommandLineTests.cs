@@ -50,4 +50,23 @@ public class CommandLineTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void A_broken_save_is_moved_aside_and_the_game_still_runs()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopfloor-broken-");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir.FullName, "progress.db"), "this is not a database");
+            var result = ShopfloorProcess.Run(new[] { "--headless", "--frames", "60", "--save-dir", dir.FullName });
+            Assert.True(result.ExitCode == 0, result.StandardError);
+            Assert.Contains("progress.db.broken-", result.StandardError);
+            Assert.Single(Directory.GetFiles(dir.FullName, "progress.db.broken-*"));
+            Assert.NotEqual("this is not a database", File.ReadAllText(Path.Combine(dir.FullName, "progress.db")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

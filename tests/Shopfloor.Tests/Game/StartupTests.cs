@@ -51,4 +51,20 @@ public class StartupTests
         Assert.Equal(startWidth + (2000f - startWidth) * 0.02f, bar.sizeDelta.X, 1);
         Assert.Equal(height, bar.sizeDelta.Y);
     }
+
+    [Fact]
+    public void A_startup_problem_is_shown_in_the_store_until_the_player_taps_it_away()
+    {
+        using var host = new Shopfloor.Platform.Hosting.HeadlessHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1350 });
+        GameRun.Begin(host.Engine, "Your saved progress could not be read. It was moved aside and a new store was started.");
+        Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600));
+
+        var notice = host.Engine.Objects.Single(o => o.name == "Notice");
+        var text = notice.GetComponentInChildren<UiText>()!;
+        Assert.Contains("could not be read", text.text);
+        Assert.All(text.text.Split('\n'), line => Assert.True(line.Length <= 56, line));
+
+        host.Click(notice.GetComponent<UiRect>()!.GetScreenRect().center);
+        Assert.True(notice.IsDestroyed);
+    }
 }

@@ -1,0 +1,81 @@
+using System.CommandLine;
+
+namespace Shopfloor.Desktop;
+
+/// <summary>The options of `shopfloor`, their checks and the usage text.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public static int Run(string[] args, Func<LaunchOptions, int> launch)
+    {
+        var saveDir = new Option<string?>("--save-dir") { Description = "Folder for the saved progress (progress.db); default: the user's data folder", HelpName = "DIR" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers, for a reproducible run", HelpName = "N" };
+        var verbose = new Option<bool>("--verbose") { Description = "Log everything, not only warnings and errors" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)" };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames at 60 per second of game time, then exit", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in a window: save the last frame as a PNG file", HelpName = "FILE" };
+
+        var root = new RootCommand("Shopfloor: run a grocery store, merge shelves, staff posts and counters, and grow it day by day.")
+        {
+            saveDir, seed, verbose, headless, frames, screenshot,
+        };
+
+        int code = 0;
+        root.SetAction(result =>
+        {
+            var options = new LaunchOptions
+            {
+                SaveDir = result.GetValue(saveDir),
+                Seed = result.GetValue(seed),
+                Verbose = result.GetValue(verbose),
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Screenshot = result.GetValue(screenshot),
+            };
+            var problem = Check(options);
+            if (problem != null)
+            {
+                code = Usage(root, problem);
+                return;
+            }
+            code = launch(options);
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return Usage(root, string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message)));
+        int invoked = parsed.Invoke();
+        return invoked != 0 ? invoked : code;
+    }
+
+    /// <summary>What is wrong with a combination of options, or null.</summary>
+    public static string? Check(LaunchOptions options)
+    {
+        if (options.Frames is < 1) return "--frames takes a number of frames, 1 or more.";
+        if (options.Headless && options.Frames == null) return "--headless needs --frames N (how long to run).";
+        if (options.Screenshot != null && options.Frames == null) return "--screenshot needs --frames N (which frame to save).";
+        if (options.Screenshot != null && options.Headless) return "--screenshot needs a window; leave out --headless.";
+        if (options.Screenshot != null && !options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return "--screenshot saves a PNG file; give it a name ending in .png.";
+        if (options.SaveDir != null && options.SaveDir.Trim().Length == 0) return "--save-dir needs a folder.";
+        return null;
+    }
+
+    private static int Usage(RootCommand root, string problem)
+    {
+        Console.Error.WriteLine($"shopfloor: {problem}");
+        Console.Error.WriteLine();
+        var help = root.Parse("--help");
+        var previous = Console.Out;
+        try
+        {
+            Console.SetOut(Console.Error);
+            help.Invoke();
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        return UsageExitCode;
+    }
+}
