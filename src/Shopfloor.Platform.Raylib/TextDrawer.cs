@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Rendering;
-using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 
 namespace Shopfloor.Platform.Raylib;
