@@ -24,6 +24,11 @@ public static class GameRun
     /// <summary>Singletons and registries of the game outlive scene reloads but never a program run.</summary>
     private static void ClearStatics()
     {
+        Game.ClearInstance();
+        GameData.ClearInstance();
+        UiDayTime.ClearInstance();
         SoundManager.ClearInstance();
+        Slot.ClearRegistry();
+        Item.ClearRegistry();
     }
 }

@@ -1,0 +1,149 @@
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
+using Shopfloor.Platform.Rendering;
+using Shopfloor.Platform.Tweening;
+
+namespace Shopfloor;
+
+/// <summary>
+/// The store scene's centre: owns the game state and announces every change of it, sets the frame
+/// rate and the navigation settings, opens day 1 by itself and every later day in construction,
+/// and runs the open store's own per-frame work.
+/// </summary>
+public sealed class Game : Component
+{
+    public enum State
+    {
+        Null = 0,
+        Start = 1,
+        Construction = 2,
+        Dragging = 3,
+        Category = 4,
+        Play = 5,
+        Pause = 6,
+        Win = 7,
+        Lose = 8,
+    }
+
+    /// <summary>Seconds from the scene's start to its first state change.</summary>
+    public const float FirstStateDelay = 0.1f;
+
+    public static Game? Instance { get; private set; }
+
+    public GameObject? rain;
+    public HandTutor? handTutorMerge;
+    public HandTutor? handTutor;
+    public Template<Item>? itemPrefab;
+    public State state;
+    public event Action<State>? evtState;
+    public float avoidancePredictionTime = 0.5f;
+    public int pathfindingIterationsPerFrame = 500;
+    public Transform? trash;
+    public Transform? itemCon;
+    public GameObject? winFx;
+    public NavMeshSurface? navMeshSurface;
+    public event Action? evtClosingTime;
+    private bool _raining;
+    private int _rainTime;
+    private Camera? _camera;
+    public GameObject? closingTime;
+
+    /// <summary>How long one shower lasts, in seconds.</summary>
+    public const float RainSeconds = 30f;
+
+    internal static void ClearInstance() => Instance = null;
+
+    protected override void Awake()
+    {
+        Time.vSyncCount = 0;
+        Time.targetFrameRate = Time.FramesPerSecond;
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        NavMesh.avoidancePredictionTime = avoidancePredictionTime;
+        NavMesh.pathfindingIterationsPerFrame = pathfindingIterationsPerFrame;
+        state = State.Null;
+        _camera = Camera.main;
+        evtState += FnOnState;
+        bool firstDay = GameData.Instance != null && GameData.Instance.Day == 1;
+        Tweens.DelayedCall(FirstStateDelay, firstDay ? FnStatePlay : FnStateConstruction, gameObject);
+    }
+
+    protected override void Update()
+    {
+        if (state != State.Play) return;
+        FnRain();
+    }
+
+    public void FnStateStart() => Enter(State.Start);
+
+    public void FnStateCategory() => Enter(State.Category);
+
+    public void FnStateConstruction()
+    {
+        Enter(State.Construction);
+        if (GameData.Instance != null && !GameData.Instance.DisableMergeHint)
+        {
+            Slot.FnSpawnTutorItem();
+            handTutorMerge?.FnShowHandMerge();
+        }
+    }
+
+    public void FnStateDragging() => Enter(State.Dragging);
+
+    public void FnStatePlay()
+    {
+        navMeshSurface?.BuildNavMesh();
+        Enter(State.Play);
+        if (handTutor != null) Tweens.DelayedCall(5f, handTutor.FnShowHand, gameObject);
+    }
+
+    public void FnStateWin()
+    {
+        Enter(State.Win);
+        winFx?.SetActive(true);
+    }
+
+    public void FnShowClosingTime()
+    {
+        closingTime?.SetActive(true);
+        evtClosingTime?.Invoke();
+    }
+
+    public void FnHideHandTutorMerge()
+    {
+        var data = GameData.Instance;
+        if (data == null || data.DisableMergeHint) return;
+        handTutorMerge?.FnHide();
+        data.DisableMergeHint = true;
+    }
+
+    /// <summary>The main camera as taken at start.</summary>
+    public Camera? MainCamera => _camera;
+
+    private void Enter(State aState)
+    {
+        state = aState;
+        evtState?.Invoke(aState);
+    }
+
+    private void FnOnState(State aState) =>
+        RenderSettings.ambientLight = aState == State.Play ? new Color(0.7f, 0.7f, 0.7f) : new Color(0.5f, 0.6f, 1.0f);
+
+    private void FnRain()
+    {
+        if (_raining) return;
+        if (_rainTime++ < 500) return;
+        _rainTime = 0;
+        if (UiDayTime.Instance == null || !UiDayTime.Instance.FnTimeRain()) return;
+        _raining = true;
+        rain?.SetActive(true);
+        Tweens.DelayedCall(RainSeconds, () =>
+        {
+            rain?.SetActive(false);
+            _raining = false;
+        }, gameObject);
+    }
+}
