@@ -18,5 +18,8 @@ internal static class Palette
     public static readonly Color TextLight = Color.FromHex(0xFFFFFF);
     public static readonly Color TextDim = Color.FromHex(0xB8C4D6);
     public static readonly Color Track = Color.FromHex(0x16202F);
+    public static readonly Color NightTint = Color.FromHex(0x0B1638, 0.35f);
+    public static readonly Color BarBack = Color.FromHex(0x1E2B40, 0.88f);
+    public static readonly Color ClockBack = Color.FromHex(0x33476A);
     public static readonly Color NoticeBack = Color.FromHex(0x8A2E2E, 0.92f);
 }

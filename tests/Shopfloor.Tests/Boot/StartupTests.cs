@@ -2,7 +2,7 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Sdk;
 using Shopfloor.Platform.UI;
 
-namespace Shopfloor.Tests.Game;
+namespace Shopfloor.Tests.Boot;
 
 public class StartupTests
 {

@@ -2,7 +2,7 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
 
-namespace Shopfloor.Tests.Game;
+namespace Shopfloor.Tests.Boot;
 
 /// <summary>A fresh program run of the whole game on a headless host, with an in-memory save.</summary>
 internal static class GameHost

@@ -2,7 +2,7 @@ using Shopfloor.Platform.Audio;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 
-namespace Shopfloor.Tests.Game;
+namespace Shopfloor.Tests.Boot;
 
 public class SmallEffectsTests
 {
