@@ -1,13 +1,14 @@
 using System.Numerics;
 using Shopfloor.Platform.Audio;
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Rendering;
 
 namespace Shopfloor;
 
 /// <summary>
-/// The store scene. For now it holds the sound manager, the camera rig and the bare store: the
-/// floor, the pavement in front, the storage strip behind and the walls with the door opening.
+/// The store scene: saved progress, the game and its clock, the camera rig, the store with its
+/// pavement, storage strip and walls, and the interface over it.
 /// </summary>
 internal static class MainScene
 {
@@ -17,14 +18,42 @@ internal static class MainScene
     public const float ZoomedOutSize = 15f;
 
     /// <summary>The point of the floor the camera looks at from its home position.</summary>
-    public static readonly Vector3 ViewTarget = new(0f, 0f, 1.5f);
+    public static readonly Vector3 ViewTarget = new(0f, 0f, 0.5f);
+
+    /// <summary>Where staff take what they cannot place: the bin at the end of the storage strip.</summary>
+    public static readonly Vector3 TrashPoint = new(8.5f, 0f, -11.5f);
 
     public static void Build()
     {
+        new GameObject("GameData").AddComponent<GameData>();
         BuildSound();
         BuildCamera();
-        BuildStore();
+        var store = BuildStore();
+        var canvas = SceneKit.Canvas("Canvas").transform;
+        StatusBar.Build(canvas);
+
+        var game = new GameObject("Game").AddComponent<Game>();
+        game.itemCon = new GameObject("Items").transform;
+        game.trash = new GameObject("Trash").transform;
+        game.trash.position = TrashPoint;
+        game.navMeshSurface = new GameObject("NavMesh", store).AddComponent<NavMeshSurface>();
+        game.handTutorMerge = BuildMergeHand();
+        game.closingTime = ClosingBanner.Build(canvas);
+
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+    }
+
+    /// <summary>The hand that sweeps over the two tutorial shelves, at rows 9 and 11, columns 9 and 11.</summary>
+    private static HandTutor BuildMergeHand()
+    {
+        var hand = new GameObject("HandTutorMerge");
+        hand.transform.position = new Vector3(0.5f, 0.6f, 0.5f);
+        var sprite = hand.AddComponent<SpriteRenderer>();
+        sprite.icon = GameIcons.Hand;
+        sprite.size = new Vector2(1.2f, 1.5f);
+        sprite.sortingOrder = 10;
+        hand.SetActive(false);
+        return hand.AddComponent<HandTutor>();
     }
 
     private static void BuildSound()
@@ -54,7 +83,7 @@ internal static class MainScene
         RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
     }
 
-    private static void BuildStore()
+    private static Transform BuildStore()
     {
         var store = new GameObject("Store").transform;
         var floor = new Material("Floor", Palette.Floor);
@@ -89,5 +118,6 @@ internal static class MainScene
         SceneKit.Solid("WallFrontRight", Meshes.Box(new Vector3(8f + thick, height, thick)), wall, new Vector3(6f + thick / 2, wallY, 10f + thick / 2), store);
         SceneKit.Solid("DoorLintelLeft", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(-2.1f, 1.1f, 10f + thick / 2), store);
         SceneKit.Solid("DoorLintelRight", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(2.1f, 1.1f, 10f + thick / 2), store);
+        return store;
     }
 }
