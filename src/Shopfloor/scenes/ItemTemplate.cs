@@ -24,19 +24,19 @@ internal static class ItemTemplate
     /// <summary>Height of one shelf tier; tiers stack this far apart.</summary>
     public const float TierHeight = 1f;
 
-    public const float Footprint = 0.9f;
-    public const float PlinthHeight = 0.4f;
-    public const float BoardThickness = 0.06f;
-    public const float CartonWidth = 0.3f;
-    public const float CartonBodyHeight = 0.42f;
-    public const float CounterHeight = 0.65f;
+    private const float Footprint = 0.9f;
+    private const float PlinthHeight = 0.45f;
+    private const float BoardThickness = 0.06f;
+    private const float CartonWidth = 0.34f;
+    private const float CartonBodyHeight = 0.5f;
+    private const float CounterHeight = 0.65f;
 
     private static readonly Vector3 CellCentre = new(0.5f, 0f, 0.5f);
 
     // The fittings are neutral so that only the level colour stands out on an item.
-    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0x56606B));
-    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0xD5DAE0));
-    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x9AA3AD));
+    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0x4A3B2F));
+    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0x9C7A56));
+    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x7A5F45));
     private static readonly Material Carton = new("Carton", Color.FromHex(0xF7F7F2));
     private static readonly Material CartonBand = new("CartonBand", Color.FromHex(0x3B7DD8));
     private static readonly Material Belt = new("Belt", Color.FromHex(0x2B2F36));
@@ -48,8 +48,8 @@ internal static class ItemTemplate
     public static Template<Item> Create()
     {
         var materials = LevelPalette.CreateMaterials();
-        var stuffPrefab = new Template<Component>("Stuff", () => BuildCarton());
-        var shelfPrefab = new Template<Component>("ShelfTier", () => BuildTier());
+        var stuffPrefab = new Template<Component>("Stuff", BuildCarton);
+        var shelfPrefab = new Template<Component>("ShelfTier", BuildTier);
         return new Template<Item>("Item", () => BuildItem(materials, stuffPrefab, shelfPrefab));
     }
 
@@ -109,15 +109,15 @@ internal static class ItemTemplate
         return counter;
     }
 
-    /// <summary>A round podium in the level's colour with a mat and footprints where the person stands, and a small sign behind.</summary>
+    /// <summary>A round podium in the level's colour with a mat and a ring where the person stands, and a small sign behind.</summary>
     private static void BuildStaffPost(Material level, Transform model)
     {
-        const float podium = 0.08f;
+        const float podium = 0.12f;
         Part(StaffBaseName, Meshes.Cylinder(0.42f, podium), level, new Vector3(0f, podium / 2f, 0f), model);
-        Part("Mat", Meshes.Cylinder(0.3f, 0.012f), Mat, new Vector3(0f, podium + 0.006f, 0f), model);
-        var foot = Meshes.Sphere(1f, 6, 10);
-        foreach (float x in (ReadOnlySpan<float>)[-0.075f, 0.075f])
-            Part("Footprint", foot, Dark, new Vector3(x, podium + 0.012f, 0.02f), model).transform.localScale = new Vector3(0.05f, 0.006f, 0.1f);
+        Part("Mat", Meshes.Cylinder(0.24f, 0.012f), Mat, new Vector3(0f, podium + 0.006f, 0f), model);
+        // A dark ring on the mat marks the spot.
+        Part("Ring", Meshes.Cylinder(0.15f, 0.004f), Dark, new Vector3(0f, podium + 0.014f, 0f), model);
+        Part("RingInner", Meshes.Cylinder(0.11f, 0.004f), Mat, new Vector3(0f, podium + 0.016f, 0f), model);
         Anchor(StaffPlaceName, new Vector3(0f, podium + 0.012f, 0f), model);
         Part("SignPole", Meshes.Cylinder(0.022f, 0.8f, 10), Metal, new Vector3(0.3f, podium + 0.4f, -0.3f), model);
         var sign = Part("Sign", Meshes.Box(new Vector3(0.3f, 0.2f, 0.03f)), Dark, new Vector3(0.3f, podium + 0.8f, -0.3f), model);
@@ -137,7 +137,7 @@ internal static class ItemTemplate
             foreach (float z in (ReadOnlySpan<float>)[-half, half])
                 Part("Post", post, Frame, new Vector3(x, TierHeight / 2f, z), root.transform);
         Part("Back", Meshes.Box(new Vector3(Footprint - 0.1f, TierHeight, 0.03f)), Back, new Vector3(0f, TierHeight / 2f, -half), root.transform);
-        Part("Lip", Meshes.Box(new Vector3(Footprint, 0.08f, 0.03f)), Frame, new Vector3(0f, 0.04f, half + 0.01f), root.transform);
+        Part("Lip", Meshes.Box(new Vector3(Footprint, 0.05f, 0.03f)), Frame, new Vector3(0f, 0.01f, half + 0.01f), root.transform);
         return board;
     }
 
@@ -148,7 +148,7 @@ internal static class ItemTemplate
         var body = root.AddComponent<MeshRenderer>();
         body.mesh = Meshes.Box(new Vector3(CartonWidth, CartonBodyHeight, CartonWidth));
         body.material = Carton;
-        Part("Band", Meshes.Box(new Vector3(CartonWidth + 0.01f, 0.12f, CartonWidth + 0.01f)), CartonBand, new Vector3(0f, 0.02f, 0f), root.transform);
+        Part("Band", Meshes.Box(new Vector3(CartonWidth + 0.01f, 0.12f, CartonWidth + 0.01f)), CartonBand, new Vector3(0f, 0.03f, 0f), root.transform);
         // A square beam turned 45° about x makes the gable; its lower half hides in the body.
         float side = CartonWidth / MathF.Sqrt(2f);
         var gable = Part("Gable", Meshes.Box(new Vector3(CartonWidth, side, side)), Carton, new Vector3(0f, CartonBodyHeight / 2f, 0f), root.transform);

@@ -16,9 +16,9 @@ internal static class LevelPalette
     [
         Color.FromHex(0xFDE725),
         Color.FromHex(0x7AD151),
-        Color.FromHex(0x22A884),
-        Color.FromHex(0x2A788E),
-        Color.FromHex(0x414487),
+        Color.FromHex(0x1FA187),
+        Color.FromHex(0x2D708E),
+        Color.FromHex(0x433E85),
         Color.FromHex(0x440154),
     ];
 
