@@ -1,0 +1,180 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Physics;
+using Shopfloor.Platform.Rendering;
+
+namespace Shopfloor;
+
+/// <summary>
+/// The template every item on the floor is built from: a shelf, a cashier counter and a staff post
+/// in one object, of which the item shows one. The pivot is the cell's corner; the models stand in
+/// the middle of the 1 × 1 cell with a small margin, so neighbours never touch.
+/// </summary>
+internal static class ItemTemplate
+{
+    /// <summary>The ray-cast layer of the items' colliders.</summary>
+    public const int ItemLayer = 7;
+
+    /// <summary>Name of the staff post's level-coloured podium, a direct child of the staff model.</summary>
+    public const string StaffBaseName = "StaffBase";
+
+    /// <summary>Name of the point on the staff post where its person stands, a direct child of the staff model.</summary>
+    public const string StaffPlaceName = "StaffPlace";
+
+    /// <summary>Height of one shelf tier; tiers stack this far apart.</summary>
+    public const float TierHeight = 1f;
+
+    private const float Footprint = 0.9f;
+    private const float PlinthHeight = 0.45f;
+    private const float BoardThickness = 0.06f;
+    private const float CartonWidth = 0.34f;
+    private const float CartonBodyHeight = 0.5f;
+    private const float CounterHeight = 0.65f;
+
+    private static readonly Vector3 CellCentre = new(0.5f, 0f, 0.5f);
+
+    // The fittings are neutral so that only the level colour stands out on an item.
+    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0x4A3B2F));
+    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0x9C7A56));
+    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x7A5F45));
+    private static readonly Material Carton = new("Carton", Color.FromHex(0xF7F7F2));
+    private static readonly Material CartonBand = new("CartonBand", Color.FromHex(0x3B7DD8));
+    private static readonly Material Belt = new("Belt", Color.FromHex(0x2B2F36));
+    private static readonly Material Metal = new("Metal", Color.FromHex(0xA7AFB8));
+    private static readonly Material Dark = new("Dark", Color.FromHex(0x3A4048));
+    private static readonly Material Display = new("Display", Color.FromHex(0x8FE3FF)) { unlit = true };
+    private static readonly Material Mat = new("Mat", Color.FromHex(0xF2EEE6));
+
+    public static Template<Item> Create()
+    {
+        var materials = LevelPalette.CreateMaterials();
+        var stuffPrefab = new Template<Component>("Stuff", BuildCarton);
+        var shelfPrefab = new Template<Component>("ShelfTier", BuildTier);
+        return new Template<Item>("Item", () => BuildItem(materials, stuffPrefab, shelfPrefab));
+    }
+
+    private static Item BuildItem(Material[] materials, Template<Component> stuffPrefab, Template<Component> shelfPrefab)
+    {
+        var root = new GameObject("Item") { layer = ItemLayer };
+        var collider = root.AddComponent<BoxCollider>();
+        collider.center = new Vector3(0.5f, 0.5f, 0.5f);
+        collider.size = new Vector3(Footprint, 1f, Footprint);
+        var item = root.AddComponent<Item>();
+
+        // Every model starts hidden; writing the item's type shows the one it needs.
+        var shelf = Model("Shelf", root.transform);
+        var shelfBase = Part("ShelfBase", Meshes.Box(new Vector3(Footprint, PlinthHeight, Footprint)), materials[0], new Vector3(0f, PlinthHeight / 2f, 0f), shelf);
+        var shelfSpawn = Anchor("ShelfSpawn", new Vector3(0f, PlinthHeight, 0f), shelf);
+        // A unit's pivot is its body's middle, so it rests on the board of the tier it belongs to.
+        var stuffSpawn = Anchor("StuffSpawn", new Vector3(0f, PlinthHeight + BoardThickness / 2f + CartonBodyHeight / 2f, 0f), shelf);
+
+        var cashier = Model("Cashier", root.transform);
+        var cashierBase = BuildCounter(materials[0], cashier);
+
+        var staff = Model("Staff", root.transform);
+        BuildStaffPost(materials[0], staff);
+
+        item.stuffPrefab = stuffPrefab;
+        item.stuffSpawn = stuffSpawn;
+        item.shelfPrefab = shelfPrefab;
+        item.shelfSpawn = shelfSpawn;
+        item.shelfBase = shelfBase.gameObject;
+        item.cashier = cashier.gameObject;
+        item.cashierBase = cashierBase.gameObject;
+        item.staff = staff.gameObject;
+        item.materials = materials;
+        item.shelf = shelf.gameObject;
+        item.staffIsAtPosition = false;
+        return item;
+    }
+
+    /// <summary>
+    /// A counter block in the level's colour. Customers queue towards −x and the cashier stands on
+    /// the +x side, so the belt runs from the customers' end to the till at the cashier's end.
+    /// </summary>
+    private static MeshRenderer BuildCounter(Material level, Transform model)
+    {
+        var counter = Part("CashierBase", Meshes.Box(new Vector3(Footprint, CounterHeight, Footprint)), level, new Vector3(0f, CounterHeight / 2f, 0f), model);
+        float top = CounterHeight;
+        Part("Belt", Meshes.Box(new Vector3(0.5f, 0.03f, 0.4f)), Belt, new Vector3(-0.17f, top + 0.015f, 0f), model);
+        var roller = Meshes.Cylinder(0.025f, 0.42f, 12);
+        var across = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Part("RollerIn", roller, Metal, new Vector3(-0.42f, top + 0.025f, 0f), model).transform.localRotation = across;
+        Part("RollerOut", roller, Metal, new Vector3(0.08f, top + 0.025f, 0f), model).transform.localRotation = across;
+        Part("Till", Meshes.Box(new Vector3(0.26f, 0.12f, 0.34f)), Dark, new Vector3(0.28f, top + 0.06f, 0f), model);
+        // The screen faces the cashier and leans back so it also shows from above.
+        var screen = Part("Screen", Meshes.Box(new Vector3(0.03f, 0.22f, 0.3f)), Dark, new Vector3(0.3f, top + 0.22f, 0f), model);
+        screen.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 35f * MathF.PI / 180f);
+        Part("Display", Meshes.Box(new Vector3(0.01f, 0.18f, 0.26f)), Display, new Vector3(0.017f, 0f, 0f), screen.transform);
+        return counter;
+    }
+
+    /// <summary>A round podium in the level's colour with a mat and a ring where the person stands, and a small sign behind.</summary>
+    private static void BuildStaffPost(Material level, Transform model)
+    {
+        const float podium = 0.12f;
+        Part(StaffBaseName, Meshes.Cylinder(0.42f, podium), level, new Vector3(0f, podium / 2f, 0f), model);
+        Part("Mat", Meshes.Cylinder(0.24f, 0.012f), Mat, new Vector3(0f, podium + 0.006f, 0f), model);
+        // A dark ring on the mat marks the spot.
+        Part("Ring", Meshes.Cylinder(0.15f, 0.004f), Dark, new Vector3(0f, podium + 0.014f, 0f), model);
+        Part("RingInner", Meshes.Cylinder(0.11f, 0.004f), Mat, new Vector3(0f, podium + 0.016f, 0f), model);
+        Anchor(StaffPlaceName, new Vector3(0f, podium + 0.012f, 0f), model);
+        Part("SignPole", Meshes.Cylinder(0.022f, 0.8f, 10), Metal, new Vector3(0.3f, podium + 0.4f, -0.3f), model);
+        var sign = Part("Sign", Meshes.Box(new Vector3(0.3f, 0.2f, 0.03f)), Dark, new Vector3(0.3f, podium + 0.8f, -0.3f), model);
+        Part("SignBadge", Meshes.Box(new Vector3(0.2f, 0.06f, 0.01f)), Mat, new Vector3(0f, 0f, 0.017f), sign.transform);
+    }
+
+    /// <summary>One shelf section, a tier high: a board at its foot, corner posts and a back panel; the goods stand on the board.</summary>
+    private static Component BuildTier()
+    {
+        var root = new GameObject("ShelfTier") { layer = ItemLayer };
+        var board = root.AddComponent<MeshRenderer>();
+        board.mesh = Meshes.Box(new Vector3(Footprint, BoardThickness, Footprint));
+        board.material = Board;
+        float half = Footprint / 2f - 0.03f;
+        var post = Meshes.Box(new Vector3(0.06f, TierHeight, 0.06f));
+        foreach (float x in (ReadOnlySpan<float>)[-half, half])
+            foreach (float z in (ReadOnlySpan<float>)[-half, half])
+                Part("Post", post, Frame, new Vector3(x, TierHeight / 2f, z), root.transform);
+        Part("Back", Meshes.Box(new Vector3(Footprint - 0.1f, TierHeight, 0.03f)), Back, new Vector3(0f, TierHeight / 2f, -half), root.transform);
+        Part("Lip", Meshes.Box(new Vector3(Footprint, 0.05f, 0.03f)), Frame, new Vector3(0f, 0.01f, half + 0.01f), root.transform);
+        return board;
+    }
+
+    /// <summary>A milk carton: a white body with a band and a gable top; the pivot is the body's middle.</summary>
+    private static Component BuildCarton()
+    {
+        var root = new GameObject("Stuff") { layer = ItemLayer };
+        var body = root.AddComponent<MeshRenderer>();
+        body.mesh = Meshes.Box(new Vector3(CartonWidth, CartonBodyHeight, CartonWidth));
+        body.material = Carton;
+        Part("Band", Meshes.Box(new Vector3(CartonWidth + 0.01f, 0.12f, CartonWidth + 0.01f)), CartonBand, new Vector3(0f, 0.03f, 0f), root.transform);
+        // A square beam turned 45° about x makes the gable; its lower half hides in the body.
+        float side = CartonWidth / MathF.Sqrt(2f);
+        var gable = Part("Gable", Meshes.Box(new Vector3(CartonWidth, side, side)), Carton, new Vector3(0f, CartonBodyHeight / 2f, 0f), root.transform);
+        gable.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        return body;
+    }
+
+    private static Transform Model(string name, Transform root)
+    {
+        var model = new GameObject(name, root) { layer = ItemLayer };
+        model.transform.localPosition = CellCentre;
+        model.SetActive(false);
+        return model.transform;
+    }
+
+    private static Transform Anchor(string name, Vector3 position, Transform parent)
+    {
+        var anchor = new GameObject(name, parent) { layer = ItemLayer };
+        anchor.transform.localPosition = position;
+        return anchor.transform;
+    }
+
+    private static MeshRenderer Part(string name, Mesh mesh, Material material, Vector3 position, Transform parent)
+    {
+        var part = SceneKit.Solid(name, mesh, material, position, parent);
+        part.gameObject.layer = ItemLayer;
+        return part;
+    }
+}
