@@ -2,7 +2,7 @@ using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Tests.Game;
+using Shopfloor.Tests.Boot;
 using PhysicsQueries = Shopfloor.Platform.Physics.Physics;
 
 namespace Shopfloor.Tests.ItemLook;
