@@ -1,9 +1,17 @@
+using System.Numerics;
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Haptics;
+using Shopfloor.Platform.Input;
+using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 
 namespace Shopfloor;
 
-/// <summary>A shelf, staff post or cashier counter on the store floor, with its level; dragged and merged in construction mode.</summary>
+/// <summary>
+/// A shelf, staff post or cashier counter on the store floor, with its level. In construction
+/// mode a press lifts it, it follows the pointer over the floor, and the release puts it down,
+/// merges it into an equal item there, or sends it back.
+/// </summary>
 public sealed class Item : Component
 {
     public enum ItemType
@@ -13,6 +21,18 @@ public sealed class Item : Component
         Staff = 2,
         Cashier = 3,
     }
+
+    /// <summary>The top level of staff posts and counters; shelves go on past it.</summary>
+    public const int MaxLevel = 6;
+
+    // The press ray looks for items (layer 7), the drag ray for floor cells (layer 6).
+    private const int ItemLayerMask = 1 << 7;
+    private const int SlotLayerMask = 1 << 6;
+    private const float RayDistance = 1000f;
+
+    // The front corner cell by the right wall never takes a drop.
+    private const int ClosedRow = 19;
+    private const int ClosedCol = 19;
 
     /// <summary>Every live item, in the order the items started.</summary>
     public static List<Item>? ItemList;
@@ -30,26 +50,173 @@ public sealed class Item : Component
     public Material[] materials = Array.Empty<Material>();
     public GameObject? shelf;
     public bool staffIsAtPosition;
+    private bool _dragging;
+    private Collider? _collider;
+    private Camera? _cam;
     private Slot? _slotsTaken;
+    private Vector3 _lastPosition;
+    private Slot? _hitSlot;
+    private bool _merged;
 
+    /// <summary>The kind; writing it shows the matching model.</summary>
     public ItemType Type
     {
         get => _itemType;
-        set => _itemType = value;
+        set
+        {
+            _itemType = value;
+            if (value == ItemType.Null) return;
+            shelf?.SetActive(value == ItemType.Shelf);
+            staff?.SetActive(value == ItemType.Staff);
+            cashier?.SetActive(value == ItemType.Cashier);
+        }
     }
 
+    /// <summary>The level; writing it shows the level's tiers and colour.</summary>
     public int ItemLevel
     {
         get => _itemLevel;
-        set => _itemLevel = value;
+        set
+        {
+            _itemLevel = value;
+            if (_itemType == ItemType.Shelf) FnSetShelf(value);
+            else if (_itemType == ItemType.Cashier) FnSetCashierBaseColor(value);
+        }
     }
 
     internal static void ClearRegistry() => ItemList = null;
 
+    /// <summary>Set-up right after the copy is made, before the item starts.</summary>
     public void FnInit(ItemType aType, int aLevel, Slot aSlot)
     {
         Type = aType;
         ItemLevel = aLevel;
         _slotsTaken = aSlot;
+    }
+
+    protected override void Start()
+    {
+        _dragging = false;
+        _cam = Camera.main;
+        _collider = GetComponent<Collider>();
+        if (Game.Instance != null) Game.Instance.evtState += OnState;
+        ItemList ??= new List<Item>();
+        ItemList.Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Game.Instance != null) Game.Instance.evtState -= OnState;
+        ItemList?.Remove(this);
+    }
+
+    protected override void Update()
+    {
+        var game = Game.Instance;
+        if (game == null || game.state is not (Game.State.Construction or Game.State.Dragging)) return;
+        if (Input.GetMouseButtonDown(0) && FnPressedOnThis()) FnMouseDown();
+        if (Input.GetMouseButton(0)) FnMouseDrag();
+        if (Input.GetMouseButtonUp(0)) FnMouseUp();
+    }
+
+    /// <summary>Level n shows n tiers one unit apart, on a base in the level's colour.</summary>
+    private void FnSetShelf(int aLevel)
+    {
+        FnPaint(shelfBase, aLevel);
+        if (shelfSpawn == null || shelfPrefab == null) return;
+        for (int i = shelfSpawn.childCount - 1; i >= 0; i--) shelfSpawn.GetChild(i).gameObject.Destroy();
+        for (int i = 0; i < aLevel; i++)
+            shelfPrefab.Instantiate(shelfSpawn.position + new Vector3(0f, i, 0f), Quaternion.Identity, shelfSpawn);
+    }
+
+    private void FnSetCashierBaseColor(int aLevel) => FnPaint(cashierBase, aLevel);
+
+    // Only a staff post's person follows the state, on duty in Play alone; a post without its person has nothing to switch.
+    private void OnState(Game.State aState)
+    {
+    }
+
+    private void FnMouseDown()
+    {
+        var game = Game.Instance;
+        if (game == null || game.state != Game.State.Construction) return;
+        _dragging = true;
+        _lastPosition = transform.position;
+        game.FnStateDragging();
+        if (_collider != null) _collider.enabled = false;
+        _slotsTaken?.FnLiftItem();
+        if (_itemType != ItemType.Staff) Slot.FnShowCannotPlaceSigns();
+        game.FnHideHandTutorMerge();
+    }
+
+    private void FnMouseDrag()
+    {
+        if (!_dragging || _cam == null) return;
+        if (!Physics.Raycast(_cam.ScreenPointToRay(Input.mousePosition), out var hit, RayDistance, SlotLayerMask)) return;
+        transform.position = new Vector3(hit.point.X - 0.5f, 0f, hit.point.Z - 0.5f);
+        var slot = hit.collider.GetComponent<Slot>();
+        if (slot != null) _hitSlot = slot;
+    }
+
+    private void FnMouseUp()
+    {
+        if (!_dragging) return;
+        Game.Instance?.FnStateConstruction();
+        _dragging = false;
+        if (_collider != null) _collider.enabled = true;
+        if (FnCheckSlot())
+        {
+            transform.position = _hitSlot!.transform.position;
+            _lastPosition = transform.position;
+        }
+        else
+        {
+            transform.position = _lastPosition;
+            if (_slotsTaken != null) _slotsTaken.Item = this;
+        }
+        Slot.FnHideCannotPlaceSigns();
+    }
+
+    /// <summary>Whether the drop on the last cell under the pointer goes through (moved or merged).</summary>
+    private bool FnCheckSlot()
+    {
+        if (_hitSlot == null || _hitSlot.FnCannotPlace()) return false;
+        if (_hitSlot.rowIndex == ClosedRow && _hitSlot.colIndex == ClosedCol) return false;
+        if (!_hitSlot.Available && !FnTryMerge(_hitSlot)) return false;
+        if (!_merged)
+        {
+            _slotsTaken?.FnForgetLiftedItem();
+            _hitSlot.Item = this;
+            _slotsTaken = _hitSlot;
+        }
+        return true;
+    }
+
+    /// <summary>Merges this dragged item into the equal one standing on <paramref name="aSlot"/>, which keeps its place and goes up a level.</summary>
+    private bool FnTryMerge(Slot aSlot)
+    {
+        var standing = aSlot.Item;
+        if (standing == null || standing.Type != _itemType || standing.ItemLevel != _itemLevel) return false;
+        if (_itemType is ItemType.Staff or ItemType.Cashier && _itemLevel >= MaxLevel) return false;
+        standing.ItemLevel++;
+        aSlot.FnPlayFx();
+        _merged = true;
+        _slotsTaken?.FnForgetLiftedItem();
+        aSlot.Item = standing;
+        gameObject.Destroy();
+        Haptic.LightImpact();
+        return true;
+    }
+
+    private bool FnPressedOnThis() =>
+        _cam != null
+        && Physics.Raycast(_cam.ScreenPointToRay(Input.mousePosition), out var hit, RayDistance, ItemLayerMask)
+        && hit.collider == _collider;
+
+    // Levels past the last material keep the last one.
+    private void FnPaint(GameObject? aBase, int aLevel)
+    {
+        var renderer = aBase?.GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.material = materials[Math.Min(aLevel, materials.Length) - 1];
     }
 }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Physics;
+using Shopfloor.Platform.Rendering;
+
+namespace Shopfloor;
+
+/// <summary>
+/// The store floor's 400 cells under one parent, "Slots", made column by column so that sibling
+/// index s is row s mod 20, column s div 20. Cell (row r, column c) has its corner at
+/// (c − 10, 0, r − 10) and covers one unit towards +x and +z.
+/// </summary>
+internal sealed class FloorGrid
+{
+    /// <summary>The ray-cast layer of the cells, which the drag ray looks for.</summary>
+    public const int CellLayer = 6;
+
+    private static readonly Color SignFill = new(0.86f, 0.12f, 0.12f, 0.45f);
+    private static readonly Color SignCross = new(0.78f, 0.05f, 0.05f);
+    private static readonly Color FxGlow = new(1f, 0.72f, 0.1f, 0.75f);
+    private static readonly Color FxRay = new(1f, 1f, 1f);
+
+    // Every cell shares these.
+    private readonly Mesh _signPlane = Meshes.Plane(0.9f, 0.9f);
+    private readonly Mesh _signBar = Meshes.Box(new Vector3(0.8f, 0.02f, 0.1f));
+    private readonly Mesh _fxDisc = Meshes.Cylinder(0.42f, 0.02f);
+    private readonly Mesh _fxRayBar = Meshes.Box(new Vector3(1.2f, 0.02f, 0.07f));
+    private readonly Material _signFill = new("CannotPlaceFill", SignFill) { unlit = true };
+    private readonly Material _signCross = new("CannotPlaceCross", SignCross) { unlit = true };
+    private readonly Material _fxGlow = new("SpawnFxGlow", FxGlow) { unlit = true };
+    private readonly Material _fxRay = new("SpawnFxRay", FxRay) { unlit = true };
+
+    private FloorGrid()
+    {
+    }
+
+    /// <summary>Builds the cells and returns their parent.</summary>
+    public static Transform Build()
+    {
+        var grid = new FloorGrid();
+        var parent = new GameObject("Slots").transform;
+        for (int s = 0; s < Slot.SlotRows * Slot.SlotCols; s++)
+            grid.BuildCell(parent, s % Slot.SlotRows, s / Slot.SlotRows);
+        return parent;
+    }
+
+    private void BuildCell(Transform parent, int row, int col)
+    {
+        var go = new GameObject($"Slot {row},{col}", parent) { layer = CellLayer };
+        go.transform.localPosition = new Vector3(col - 10f, 0f, row - 10f);
+        // The collider's top is the floor, so the drag ray meets it where the item will stand.
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0.5f, -0.05f, 0.5f);
+        box.size = new Vector3(1f, 0.1f, 1f);
+        var slot = go.AddComponent<Slot>();
+        slot.cannotPlaceSign = BuildSign(go.transform);
+        slot.fx = BuildFx(go.transform);
+    }
+
+    /// <summary>A red square with a cross, just above the floor; hidden until a drag lights it.</summary>
+    private GameObject BuildSign(Transform cell)
+    {
+        var sign = new GameObject("CannotPlaceSign", cell);
+        sign.transform.localPosition = new Vector3(0.5f, 0.02f, 0.5f);
+        SceneKit.Solid("Fill", _signPlane, _signFill, Vector3.Zero, sign.transform);
+        foreach (float angle in new[] { 45f, -45f })
+        {
+            var bar = SceneKit.Solid("Cross", _signBar, _signCross, new Vector3(0f, 0.01f, 0f), sign.transform);
+            bar.transform.localEulerAngles = new Vector3(0f, angle, 0f);
+        }
+        sign.SetActive(false);
+        return sign;
+    }
+
+    /// <summary>A bright glow with a burst of rays; the cell shows it for a moment when an item appears or merges.</summary>
+    private GameObject BuildFx(Transform cell)
+    {
+        var fx = new GameObject("SpawnFx", cell);
+        fx.transform.localPosition = new Vector3(0.5f, 0.04f, 0.5f);
+        SceneKit.Solid("Glow", _fxDisc, _fxGlow, Vector3.Zero, fx.transform);
+        foreach (float angle in new[] { 0f, 45f, 90f, 135f })
+        {
+            var ray = SceneKit.Solid("Ray", _fxRayBar, _fxRay, new Vector3(0f, 0.015f, 0f), fx.transform);
+            ray.transform.localEulerAngles = new Vector3(0f, angle, 0f);
+        }
+        fx.SetActive(false);
+        return fx;
+    }
+}
