@@ -58,6 +58,9 @@ public sealed class Item : Component
     private Slot? _hitSlot;
     private bool _merged;
 
+    /// <summary>The staff post's podium, coloured by level so a post's level shows before its person stands on it.</summary>
+    public GameObject? staffBase;
+
     /// <summary>The kind; writing it shows the matching model.</summary>
     public ItemType Type
     {
@@ -80,6 +83,7 @@ public sealed class Item : Component
         {
             _itemLevel = value;
             if (_itemType == ItemType.Shelf) FnSetShelf(value);
+            else if (_itemType == ItemType.Staff) FnSetStaffLevel(value);
             else if (_itemType == ItemType.Cashier) FnSetCashierBaseColor(value);
         }
     }
@@ -99,14 +103,12 @@ public sealed class Item : Component
         _dragging = false;
         _cam = Camera.main;
         _collider = GetComponent<Collider>();
-        if (Game.Instance != null) Game.Instance.evtState += OnState;
         ItemList ??= new List<Item>();
         ItemList.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Instance != null) Game.Instance.evtState -= OnState;
         ItemList?.Remove(this);
     }
 
@@ -127,14 +129,22 @@ public sealed class Item : Component
         for (int i = shelfSpawn.childCount - 1; i >= 0; i--) shelfSpawn.GetChild(i).gameObject.Destroy();
         for (int i = 0; i < aLevel; i++)
             shelfPrefab.Instantiate(shelfSpawn.position + new Vector3(0f, i, 0f), Quaternion.Identity, shelfSpawn);
+        FitColliderToShelf(aLevel);
     }
+
+    // A tall shelf is pressed on anywhere along its height, not only at its foot.
+    private void FitColliderToShelf(int aLevel)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null || shelfSpawn == null) return;
+        float height = shelfSpawn.position.Y - transform.position.Y + aLevel;
+        box.size = box.size with { Y = height };
+        box.center = box.center with { Y = height / 2f };
+    }
+
+    private void FnSetStaffLevel(int aLevel) => FnPaint(staffBase, aLevel);
 
     private void FnSetCashierBaseColor(int aLevel) => FnPaint(cashierBase, aLevel);
-
-    // Only a staff post's person follows the state, on duty in Play alone; a post without its person has nothing to switch.
-    private void OnState(Game.State aState)
-    {
-    }
 
     private void FnMouseDown()
     {
@@ -217,6 +227,7 @@ public sealed class Item : Component
     private void FnPaint(GameObject? aBase, int aLevel)
     {
         var renderer = aBase?.GetComponent<MeshRenderer>();
-        if (renderer != null) renderer.material = materials[Math.Min(aLevel, materials.Length) - 1];
+        if (renderer == null || materials.Length == 0 || aLevel < 1) return;
+        renderer.material = materials[Math.Min(aLevel, materials.Length) - 1];
     }
 }

@@ -72,7 +72,7 @@ internal static class ItemTemplate
         var cashierBase = BuildCounter(materials[0], cashier);
 
         var staff = Model("Staff", root.transform);
-        BuildStaffPost(materials[0], staff);
+        var staffBase = BuildStaffPost(materials[0], staff);
 
         item.stuffPrefab = stuffPrefab;
         item.stuffSpawn = stuffSpawn;
@@ -85,6 +85,7 @@ internal static class ItemTemplate
         item.materials = materials;
         item.shelf = shelf.gameObject;
         item.staffIsAtPosition = false;
+        item.staffBase = staffBase;
         return item;
     }
 
@@ -110,10 +111,10 @@ internal static class ItemTemplate
     }
 
     /// <summary>A round podium in the level's colour with a mat and a ring where the person stands, and a small sign behind.</summary>
-    private static void BuildStaffPost(Material level, Transform model)
+    private static GameObject BuildStaffPost(Material level, Transform model)
     {
         const float podium = 0.12f;
-        Part(StaffBaseName, Meshes.Cylinder(0.42f, podium), level, new Vector3(0f, podium / 2f, 0f), model);
+        var staffBase = Part(StaffBaseName, Meshes.Cylinder(0.42f, podium), level, new Vector3(0f, podium / 2f, 0f), model);
         Part("Mat", Meshes.Cylinder(0.24f, 0.012f), Mat, new Vector3(0f, podium + 0.006f, 0f), model);
         // A dark ring on the mat marks the spot.
         Part("Ring", Meshes.Cylinder(0.15f, 0.004f), Dark, new Vector3(0f, podium + 0.014f, 0f), model);
@@ -122,6 +123,7 @@ internal static class ItemTemplate
         Part("SignPole", Meshes.Cylinder(0.022f, 0.8f, 10), Metal, new Vector3(0.3f, podium + 0.4f, -0.3f), model);
         var sign = Part("Sign", Meshes.Box(new Vector3(0.3f, 0.2f, 0.03f)), Dark, new Vector3(0.3f, podium + 0.8f, -0.3f), model);
         Part("SignBadge", Meshes.Box(new Vector3(0.2f, 0.06f, 0.01f)), Mat, new Vector3(0f, 0f, 0.017f), sign.transform);
+        return staffBase.gameObject;
     }
 
     /// <summary>One shelf section, a tier high: a board at its foot, corner posts and a back panel; the goods stand on the board.</summary>

@@ -32,7 +32,9 @@ internal static class MainScene
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
 
+        FloorGrid.Build();
         var game = new GameObject("Game").AddComponent<Game>();
+        game.itemPrefab = ItemTemplate.Create();
         game.itemCon = new GameObject("Items").transform;
         game.trash = new GameObject("Trash").transform;
         game.trash.position = TrashPoint;
