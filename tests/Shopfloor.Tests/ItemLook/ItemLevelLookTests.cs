@@ -42,7 +42,8 @@ public class ItemLevelLookTests
     public void Staff_posts_and_counters_wear_their_levels_colour(int type, int level)
     {
         using var host = GameHost.StartInMain(SaveWith(type, level));
-        host.Step();
+        // The cells make their items in their first frame; the items join the list in their own.
+        Assert.True(host.StepUntil(() => Item.ItemList?.Count == 1, 5));
         var item = Item.ItemList!.Single();
         var coloured = type == 2 ? item.staffBase : item.cashierBase;
         Assert.Same(item.materials[level - 1], coloured!.GetComponent<MeshRenderer>()!.material);
