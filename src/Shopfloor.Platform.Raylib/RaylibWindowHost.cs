@@ -19,6 +19,7 @@ public sealed class RaylibWindowHost
     private const double StepSeconds = 1.0 / Time.FramesPerSecond;
 
     private bool _closeRequested;
+    private bool _secondaryHeld;
 
     /// <summary>While true the simulation stands still; the window keeps drawing and taking input.</summary>
     public bool Paused { get; set; }
@@ -147,7 +148,7 @@ public sealed class RaylibWindowHost
         if (!saved) Log.Warning($"could not save the screenshot to {full}");
     }
 
-    private static void PollPointer(InputQueue queue)
+    private void PollPointer(InputQueue queue)
     {
         // Map window coordinates to render pixels (they differ on high-DPI desktops) with y growing upwards.
         int renderWidth = GetRenderWidth(), renderHeight = GetRenderHeight();
@@ -159,6 +160,15 @@ public sealed class RaylibWindowHost
         if (IsMouseButtonPressed(MouseButton.Left)) queue.PointerDown(at);
         else queue.PointerMove(at);
         if (IsMouseButtonReleased(MouseButton.Left)) queue.PointerUp(at);
+
+        // Right and middle both pan: one secondary button, held while either is.
+        bool secondary = IsMouseButtonDown(MouseButton.Right) || IsMouseButtonDown(MouseButton.Middle);
+        if (secondary != _secondaryHeld)
+        {
+            _secondaryHeld = secondary;
+            if (secondary) queue.SecondaryDown(at);
+            else queue.SecondaryUp(at);
+        }
 
         float wheel = GetMouseWheelMove();
         if (wheel != 0f) queue.AddWheel(wheel);

@@ -12,6 +12,11 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && World.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && World.PointerUp;
 
+    /// <summary>The secondary button (right or middle mouse button) went down this frame. The UI never takes it.</summary>
+    public static bool GetSecondaryButtonDown() => World.SecondaryDown;
+    public static bool GetSecondaryButton() => World.SecondaryHeld;
+    public static bool GetSecondaryButtonUp() => World.SecondaryUp;
+
     /// <summary>Pointer position in pixels, origin bottom-left; z is always 0.</summary>
     public static Vector3 mousePosition => new(World.PointerPosition, 0f);
 

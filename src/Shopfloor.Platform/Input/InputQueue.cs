@@ -6,7 +6,8 @@ namespace Shopfloor.Platform.Input;
 /// Collects what the host saw between frames and hands out one snapshot per frame. At most one
 /// press or release is delivered per frame, so a click faster than a frame still reads as a press
 /// in one frame and a release in the next. The mouse doubles as the single touch unless the host
-/// sets touches of its own.
+/// sets touches of its own. The secondary button (right or middle) has its own transitions, on the
+/// same rule.
 /// </summary>
 public sealed class InputQueue
 {
@@ -14,6 +15,8 @@ public sealed class InputQueue
     private Vector2 _position;
     private Vector2 _lastDeliveredPosition;
     private bool _held;
+    private readonly Queue<(bool Down, Vector2 Position)> _secondaryTransitions = new();
+    private bool _secondaryHeld;
     private float _wheel;
     private readonly Vector2[] _touches = new Vector2[InputSnapshot.MaxTouches];
     private readonly Vector2[] _previousTouches = new Vector2[InputSnapshot.MaxTouches];
@@ -36,6 +39,18 @@ public sealed class InputQueue
         _transitions.Enqueue((false, position));
     }
 
+    public void SecondaryDown(Vector2 position)
+    {
+        _position = position;
+        _secondaryTransitions.Enqueue((true, position));
+    }
+
+    public void SecondaryUp(Vector2 position)
+    {
+        _position = position;
+        _secondaryTransitions.Enqueue((false, position));
+    }
+
     public void AddWheel(float notches) => _wheel += notches;
 
     /// <summary>Sets the fingers on the screen (scripted multi-touch); an empty span lifts them all.</summary>
@@ -52,13 +67,22 @@ public sealed class InputQueue
     {
         var s = new InputSnapshot();
         var pointer = _position;
-        if (_transitions.Count > 0)
+        bool primaryTransition = _transitions.Count > 0;
+        if (primaryTransition)
         {
             var (down, at) = _transitions.Dequeue();
             pointer = at;
             if (down && !_held) { s.PointerDown = true; _held = true; }
             else if (!down && _held) { s.PointerUp = true; _held = false; }
         }
+        if (_secondaryTransitions.Count > 0)
+        {
+            var (down, at) = _secondaryTransitions.Dequeue();
+            if (!primaryTransition) pointer = at;
+            if (down && !_secondaryHeld) { s.SecondaryDown = true; _secondaryHeld = true; }
+            else if (!down && _secondaryHeld) { s.SecondaryUp = true; _secondaryHeld = false; }
+        }
+        s.SecondaryHeld = _secondaryHeld;
         s.PointerHeld = _held;
         s.PointerPosition = pointer;
         s.Wheel = _wheel;

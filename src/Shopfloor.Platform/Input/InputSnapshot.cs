@@ -21,6 +21,15 @@ public struct InputSnapshot
 
     public Vector2 PointerPosition;
 
+    /// <summary>The secondary button (right or middle mouse button) went down in this frame; it shares the pointer's position.</summary>
+    public bool SecondaryDown;
+
+    /// <summary>The secondary button is held in this frame (also in the frame it went down).</summary>
+    public bool SecondaryHeld;
+
+    /// <summary>The secondary button was released in this frame.</summary>
+    public bool SecondaryUp;
+
     /// <summary>Wheel notches this frame; positive rolls away from the player.</summary>
     public float Wheel;
 

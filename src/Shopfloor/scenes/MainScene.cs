@@ -82,6 +82,10 @@ internal static class MainScene
         var camera = new GameObject("Main Camera", rig.transform).AddComponent<Camera>();
         camera.orthographicSize = ZoomedOutSize;
         camera.backgroundColor = Palette.Sky;
+        // Starts run in creation order: the scaler corrects the size for the window's shape first,
+        // so the controller's zoom range follows the corrected size.
+        camera.AddComponent<CameraAspectRatioScaler>();
+        camera.AddComponent<CameraCon>();
         RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
     }
 

@@ -1,0 +1,45 @@
+using Shopfloor.Platform.Core;
+
+namespace Shopfloor;
+
+/// <summary>
+/// The construction panel's switch: like <see cref="EvtState"/>, but the children stay hidden while
+/// the merge tutorial is pending, so the first thing a new builder does is drag the tutorial shelf.
+/// </summary>
+public sealed class EvtStateConstruction : Component
+{
+    public static EvtStateConstruction? Instance { get; private set; }
+
+    public Game.State[] states = [];
+
+    internal static void ClearInstance() => Instance = null;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        var game = Game.Instance;
+        if (game == null) return;
+        game.evtState += FnState;
+        FnState(game.state);
+    }
+
+    /// <summary>Shows the children, unless the merge tutorial is still pending.</summary>
+    public void FnShow()
+    {
+        var data = GameData.Instance;
+        if (data == null || !data.DisableMergeHint) return;
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(true);
+    }
+
+    private void FnState(Game.State aState)
+    {
+        if (Array.IndexOf(states, aState) >= 0) FnShow();
+        else FnHide();
+    }
+
+    private void FnHide()
+    {
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(false);
+    }
+}
