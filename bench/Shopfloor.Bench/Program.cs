@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Action<Report>> Groups = new(StringComparer.Ordinal)
     {
         ["engine"] = EngineBench.Run,
+        ["nav"] = NavBench.Run,
     };
 
     public static int Main(string[] args)

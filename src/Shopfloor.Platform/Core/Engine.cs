@@ -13,8 +13,8 @@ namespace Shopfloor.Platform.Core;
 /// <summary>
 /// One program run: every object, component and engine service, and the fixed-step frame loop.
 /// A frame is: input snapshot (the UI takes its presses) → trigger stays and exits → pending
-/// Starts → Updates in creation order → tweens and delayed calls → LateUpdates → end-of-frame
-/// destruction and scene load. Hosts render after <see cref="Step"/>.
+/// Starts → Updates in creation order → navigation agents move → tweens and delayed calls →
+/// LateUpdates → end-of-frame destruction and scene load. Hosts render after <see cref="Step"/>.
 /// </summary>
 public sealed class Engine
 {
@@ -49,6 +49,7 @@ public sealed class Engine
         Ui = new UiSystem(this);
         Input = new InputSystem(this);
         Rendering = new RenderWorld();
+        NavigationWorld = new NavigationWorld(Navigation);
         _current = this;
     }
 
@@ -78,6 +79,7 @@ public sealed class Engine
     public InputSystem Input { get; }
     public RenderWorld Rendering { get; }
     public NavigationSettings Navigation { get; } = new();
+    internal NavigationWorld NavigationWorld { get; }
 
     public string ActiveSceneName { get; private set; } = "";
     public int SceneLoadCount { get; private set; }
@@ -108,6 +110,7 @@ public sealed class Engine
         Physics.StepTriggers();
         RunStarts();
         RunUpdates();
+        NavigationWorld.Step();
         Tweens.Step();
         RunLateUpdates();
         EndOfFrame();

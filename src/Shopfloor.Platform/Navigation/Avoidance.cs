@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Shopfloor.Platform.Navigation;
+
+/// <summary>
+/// Reciprocal velocity avoidance. For each neighbour an agent may collide with within the
+/// prediction time, the set of relative velocities that lead into it is a truncated cone; the
+/// smallest change that takes the relative velocity out of it is split between the two agents
+/// (half each between walkers; a walker takes all of it against an agent that stands), which
+/// gives one half-plane of allowed velocities per neighbour. The new velocity is the one nearest
+/// the wanted velocity inside every half-plane and the speed limit, found by an incremental 2D
+/// linear program. Half-planes are added nearest neighbour first; when a crowd leaves no velocity
+/// that satisfies them all, the agent keeps the best one for the nearer neighbours, and the
+/// separation pass afterwards keeps bodies apart.
+/// </summary>
+internal sealed class Avoidance
+{
+    private const float Epsilon = 1e-5f;
+
+    private Vector2[] _points = new Vector2[16];
+    private Vector2[] _directions = new Vector2[16];
+    private int _count;
+
+    public void Clear() => _count = 0;
+
+    /// <summary>
+    /// Adds the half-plane for a neighbour at relative position <paramref name="relative"/> (its
+    /// position minus ours) with velocity <paramref name="other"/>, given our velocity, the sum of
+    /// the radii and our share of the avoiding.
+    /// </summary>
+    public void Add(Vector2 own, Vector2 other, Vector2 relative, float combinedRadius, float share, float horizon, float step)
+    {
+        var relativeVelocity = own - other;
+        float distanceSq = relative.LengthSquared();
+        float radiusSq = combinedRadius * combinedRadius;
+        Vector2 direction, u;
+        if (distanceSq > radiusSq)
+        {
+            // Apart: the cone's apex is cut off by a circle at the prediction time.
+            var w = relativeVelocity - relative / horizon;
+            float wLengthSq = w.LengthSquared();
+            float dot = Vector2.Dot(w, relative);
+            if (dot < 0f && dot * dot > radiusSq * wLengthSq)
+            {
+                float wLength = MathF.Sqrt(wLengthSq);
+                var unit = w / wLength;
+                direction = new Vector2(unit.Y, -unit.X);
+                u = unit * (combinedRadius / horizon - wLength);
+            }
+            else
+            {
+                float leg = MathF.Sqrt(distanceSq - radiusSq);
+                if (Funnel.Cross(relative, w) > 0f)
+                    direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) / distanceSq;
+                else
+                    direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) / distanceSq;
+                u = Vector2.Dot(relativeVelocity, direction) * direction - relativeVelocity;
+            }
+        }
+        else
+        {
+            // Already touching: get apart within this step.
+            var w = relativeVelocity - relative / step;
+            float wLength = w.Length();
+            // Two bodies at one point with one velocity: any fixed way out will do.
+            var unit = wLength > Epsilon ? w / wLength : new Vector2(-1f, 0f);
+            direction = new Vector2(unit.Y, -unit.X);
+            u = unit * (combinedRadius / step - wLength);
+        }
+        if (_count == _points.Length)
+        {
+            Array.Resize(ref _points, _count * 2);
+            Array.Resize(ref _directions, _count * 2);
+        }
+        _points[_count] = own + u * share;
+        _directions[_count] = direction;
+        _count++;
+    }
+
+    /// <summary>The velocity within <paramref name="maxSpeed"/> nearest to <paramref name="wanted"/> that keeps to the half-planes (the nearer ones first when not all can be kept).</summary>
+    public Vector2 Solve(Vector2 wanted, float maxSpeed)
+    {
+        var result = wanted.LengthSquared() > maxSpeed * maxSpeed ? Vector2.Normalize(wanted) * maxSpeed : wanted;
+        for (int i = 0; i < _count; i++)
+        {
+            // Allowed is the left of each line; only a velocity on the wrong side needs moving.
+            if (Funnel.Cross(_directions[i], _points[i] - result) <= 0f) continue;
+            if (!OnLine(i, maxSpeed, wanted, out var onLine)) return result;
+            result = onLine;
+        }
+        return result;
+    }
+
+    /// <summary>The best velocity on line <paramref name="line"/> that keeps to the lines before it and the speed limit.</summary>
+    private bool OnLine(int line, float maxSpeed, Vector2 wanted, out Vector2 result)
+    {
+        result = default;
+        var point = _points[line];
+        var direction = _directions[line];
+        float dot = Vector2.Dot(point, direction);
+        float discriminant = dot * dot + maxSpeed * maxSpeed - point.LengthSquared();
+        if (discriminant < 0f) return false;
+        float root = MathF.Sqrt(discriminant);
+        float low = -dot - root, high = -dot + root;
+        for (int j = 0; j < line; j++)
+        {
+            float denominator = Funnel.Cross(direction, _directions[j]);
+            float numerator = Funnel.Cross(_directions[j], point - _points[j]);
+            if (MathF.Abs(denominator) <= Epsilon)
+            {
+                if (numerator < 0f) return false;
+                continue;
+            }
+            float t = numerator / denominator;
+            if (denominator >= 0f) high = MathF.Min(high, t);
+            else low = MathF.Max(low, t);
+            if (low > high) return false;
+        }
+        float best = Math.Clamp(Vector2.Dot(direction, wanted - point), low, high);
+        result = point + best * direction;
+        return true;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+
+namespace Shopfloor.Platform.Navigation;
+
+/// <summary>
+/// Walks its object over the surface as last built: <see cref="SetDestination"/> asks for a path
+/// (found within the per-frame search budget, so it may take frames), then the agent follows its
+/// corners, steering round other agents. It moves its object's x and z once per frame, right after
+/// the Updates; it never turns the object. A disabled agent neither moves nor is avoided, and
+/// forgets its path.
+/// </summary>
+public sealed class NavMeshAgent : Component
+{
+    /// <summary>How far the agent may be from a corner and still count as there.</summary>
+    private const float CornerReach = 0.05f;
+
+    /// <summary>Left over distance to the stopping point below which the agent has arrived.</summary>
+    private const float ArriveEpsilon = 1e-3f;
+
+    /// <summary>Frames of barely moving while walking after which the agent looks for a new way.</summary>
+    private const int StuckFrames = 30;
+
+    private Vector2[] _corners = new Vector2[8];
+    private float[] _after = new float[8];
+    private int _cornerCount;
+    private int _corner;
+    private Vector3 _written;
+    private int _stuck;
+
+    /// <summary>Top speed in units per second.</summary>
+    public float speed { get; set; } = 3.5f;
+
+    /// <summary>How fast the agent speeds up and brakes, in units per second squared.</summary>
+    public float acceleration { get; set; } = 8f;
+
+    /// <summary>The agent stops this far (along its path) before the end.</summary>
+    public float stoppingDistance { get; set; }
+
+    /// <summary>Body radius, for keeping clear of other agents.</summary>
+    public float radius { get; set; } = 0.25f;
+
+    /// <summary>The point last asked for.</summary>
+    public Vector3 destination { get; private set; }
+
+    /// <summary>True from <see cref="SetDestination"/> until its path has been found.</summary>
+    public bool pathPending { get; private set; }
+
+    public bool hasPath => _cornerCount > 0;
+
+    public NavMeshPathStatus pathStatus { get; private set; } = NavMeshPathStatus.Invalid;
+
+    /// <summary>
+    /// Distance left along the path: infinite while the path is pending (so an arrival test never
+    /// fires early), 0 without a path.
+    /// </summary>
+    public float remainingDistance
+    {
+        get
+        {
+            if (pathPending) return float.PositiveInfinity;
+            return _cornerCount == 0 ? 0f : Vector2.Distance(Position, _corners[_corner]) + _after[_corner];
+        }
+    }
+
+    /// <summary>The velocity of the last step, in units per second (y is 0).</summary>
+    public Vector3 velocity => new(Velocity.X, 0f, Velocity.Y);
+
+    /// <summary>The corners of the current path on the ground (x, z), start and end included.</summary>
+    internal ReadOnlySpan<Vector2> Corners => _corners.AsSpan(0, _cornerCount);
+
+    /// <summary>Index of the corner the agent is heading for.</summary>
+    internal int CornerIndex => _corner;
+
+    internal Vector2 Position;
+    internal Vector2 Velocity;
+    internal Vector2 Wanted;
+    internal Vector2 Next;
+    internal int Piece = -1;
+    internal bool Walking;
+    internal bool Placed;
+    internal bool Queued;
+    internal int Request;
+    internal bool HasDestination;
+
+    /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is disabled or there is no surface.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        var world = Engine.Current.NavigationWorld;
+        if (!isActiveAndEnabled || world.Surface == null) return false;
+        destination = target;
+        HasDestination = true;
+        pathPending = true;
+        world.RequestPath(this);
+        return true;
+    }
+
+    /// <summary>Moves the agent to the walkable point nearest <paramref name="point"/> at once and drops its path.</summary>
+    public bool Warp(Vector3 point)
+    {
+        var surface = Engine.Current.NavigationWorld.Surface;
+        if (surface == null) return false;
+        ResetPath();
+        PlaceAt(surface, new Vector2(point.X, point.Z), point.Y);
+        return true;
+    }
+
+    /// <summary>Drops the path and the destination; the agent stops.</summary>
+    public void ResetPath()
+    {
+        HasDestination = false;
+        pathPending = false;
+        Request++;
+        _cornerCount = 0;
+        _corner = 0;
+        pathStatus = NavMeshPathStatus.Invalid;
+        Velocity = Vector2.Zero;
+    }
+
+    /// <summary>A path from where the agent stands to <paramref name="target"/>, at once; false when it is invalid.</summary>
+    public bool CalculatePath(Vector3 target, NavMeshPath path)
+    {
+        var p = Placed ? new Vector3(Position.X, 0f, Position.Y) : transform.position;
+        return NavMesh.CalculatePath(p, target, path);
+    }
+
+    protected override void OnEnable() => Placed = false;
+
+    protected override void OnDisable() => ResetPath();
+
+    internal override void Register() => Engine.Current.NavigationWorld.Add(this);
+
+    internal override void Unregister() => Engine.Current.NavigationWorld.Remove(this);
+
+    /// <summary>Takes up the object's position when the agent is new, enabled again, the surface was rebuilt or something else moved the object.</summary>
+    internal void Sync(WalkableSurface? surface)
+    {
+        var p = transform.position;
+        if (Placed && p.X == _written.X && p.Z == _written.Z) return;
+        PlaceAt(surface, new Vector2(p.X, p.Z), p.Y);
+    }
+
+    internal void TakePath(NavMeshPathStatus status, Vector2[] corners, int count)
+    {
+        pathPending = false;
+        pathStatus = status;
+        if (_corners.Length < count)
+        {
+            _corners = new Vector2[count * 2];
+            _after = new float[count * 2];
+        }
+        Array.Copy(corners, _corners, count);
+        _cornerCount = count;
+        _after[count - 1] = 0f;
+        for (int i = count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Vector2.Distance(_corners[i], _corners[i + 1]);
+        // Corner 0 is where the search started; head for the next one.
+        _corner = Math.Min(1, count - 1);
+        _stuck = 0;
+    }
+
+    internal void LosePath(NavMeshPathStatus status)
+    {
+        pathPending = false;
+        pathStatus = status;
+        _cornerCount = 0;
+        _corner = 0;
+    }
+
+    /// <summary>The velocity the agent would like this frame: towards its next corner, braking to stop at the end, within its acceleration.</summary>
+    internal void Steer(float dt)
+    {
+        Walking = false;
+        Wanted = Vector2.Zero;
+        if (_cornerCount == 0) return;
+        while (_corner < _cornerCount - 1 && Reached(_corner, dt)) _corner++;
+        var toCorner = _corners[_corner] - Position;
+        float distance = toCorner.Length();
+        float toStop = distance + _after[_corner] - stoppingDistance;
+        if (toStop <= ArriveEpsilon || distance <= 0f) return;
+        Walking = true;
+        float s = MathF.Max(0f, speed);
+        float a = MathF.Max(0f, acceleration);
+        // Brake so as to stop on the stopping point: v² = 2·a·d, and never past it within one step.
+        float wantedSpeed = MathF.Min(s, MathF.Min(MathF.Sqrt(2f * a * toStop), toStop / dt));
+        var change = toCorner * (wantedSpeed / distance) - Velocity;
+        float limit = a * dt;
+        if (change.LengthSquared() > limit * limit) change = Vector2.Normalize(change) * limit;
+        Wanted = Velocity + change;
+    }
+
+    /// <summary>Takes the step to <see cref="Next"/> velocity, kept on the surface.</summary>
+    internal void Move(WalkableSurface surface, float dt)
+    {
+        if (!Walking && Next == Vector2.Zero)
+        {
+            Velocity = Vector2.Zero;
+            _stuck = 0;
+            return;
+        }
+        var target = Position + Next * dt;
+        var moved = surface.Constrain(ref Piece, target);
+        Velocity = (moved - Position) / dt;
+        bool barely = Vector2.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
+        Position = moved;
+        if (Walking && barely) _stuck++;
+        else _stuck = 0;
+    }
+
+    /// <summary>True once after the agent has been stuck for a while; it then looks for a way again from where it is.</summary>
+    internal bool TakeStuck()
+    {
+        if (_stuck < StuckFrames) return false;
+        _stuck = 0;
+        return HasDestination;
+    }
+
+    internal void Push(WalkableSurface surface, Vector2 delta) => Position = surface.Constrain(ref Piece, Position + delta);
+
+    internal void Write()
+    {
+        var p = transform.position;
+        if (p.X == Position.X && p.Z == Position.Y)
+        {
+            _written = p;
+            return;
+        }
+        _written = new Vector3(Position.X, p.Y, Position.Y);
+        transform.position = _written;
+    }
+
+    private void PlaceAt(WalkableSurface? surface, Vector2 p, float y)
+    {
+        Piece = -1;
+        if (surface != null)
+        {
+            Piece = surface.Locate(p);
+            if (Piece < 0) Piece = surface.Nearest(p, -1, out p);
+        }
+        Position = p;
+        Velocity = Vector2.Zero;
+        Placed = true;
+        _stuck = 0;
+        _written = new Vector3(p.X, y, p.Y);
+        if (transform.position != _written) transform.position = _written;
+    }
+
+    private bool Reached(int corner, float dt)
+    {
+        var c = _corners[corner];
+        float distance = Vector2.Distance(Position, c);
+        if (distance <= MathF.Max(CornerReach, Velocity.Length() * dt)) return true;
+        // Pushed past the corner by others: go on once the agent is beyond it along the next leg.
+        return distance <= radius && Vector2.Dot(Position - c, _corners[corner + 1] - c) > 0f;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Shopfloor.Platform.Navigation;
+
+/// <summary>
+/// The surface as built: the ground cut into a grid along every edge of every walkable area and
+/// grown obstacle, so each grid cell is wholly walkable or wholly blocked; the walkable cells
+/// merged into rectangles ("pieces"); the edges pieces share (portals); and connected-region
+/// labels. Ground points are <see cref="Vector2"/> with X = world x and Y = world z. Walkable
+/// means: inside an area and not strictly inside a grown obstacle, so an obstacle's edge is walkable.
+/// </summary>
+internal sealed class WalkableSurface
+{
+    internal WalkableSurface(float height, float[] xs, float[] zs, int[] cellPiece, GroundRect[] pieces,
+        int[] portalStart, Portal[] portals, int[] region, int[] regionStart, int[] regionPieces,
+        GroundRect[] areas, GroundRect[] obstacles)
+    {
+        Height = height;
+        Xs = xs;
+        Zs = zs;
+        CellPiece = cellPiece;
+        Pieces = pieces;
+        PortalStart = portalStart;
+        Portals = portals;
+        Region = region;
+        RegionStart = regionStart;
+        RegionPieces = regionPieces;
+        Areas = areas;
+        Obstacles = obstacles;
+    }
+
+    /// <summary>World y of the ground the surface lies on.</summary>
+    public float Height { get; }
+
+    /// <summary>Grid lines along x and z, ascending.</summary>
+    public float[] Xs { get; }
+    public float[] Zs { get; }
+
+    /// <summary>Per grid cell (column-fastest), the piece it belongs to or −1 when blocked.</summary>
+    public int[] CellPiece { get; }
+
+    public GroundRect[] Pieces { get; }
+
+    /// <summary>The portals of piece p are <see cref="Portals"/>[PortalStart[p] .. PortalStart[p + 1]).</summary>
+    public int[] PortalStart { get; }
+    public Portal[] Portals { get; }
+
+    /// <summary>Connected region of each piece; the pieces of region r are RegionPieces[RegionStart[r] .. RegionStart[r + 1]).</summary>
+    public int[] Region { get; }
+    public int[] RegionStart { get; }
+    public int[] RegionPieces { get; }
+
+    /// <summary>What the surface was built from, for the debug view.</summary>
+    public GroundRect[] Areas { get; }
+    public GroundRect[] Obstacles { get; }
+
+    public int PieceCount => Pieces.Length;
+
+    /// <summary>The piece holding <paramref name="p"/>, or −1 off the surface. On an edge between pieces the lower-indexed cell wins.</summary>
+    public int Locate(Vector2 p)
+    {
+        int i = Line(Xs, p.X);
+        int j = Line(Zs, p.Y);
+        if (i < 0 || j < 0) return -1;
+        int columns = Xs.Length - 1;
+        // A point on a grid line touches the cells on both sides; any walkable one holds it.
+        int iLow = i > 0 && p.X == Xs[i] ? i - 1 : i;
+        int jLow = j > 0 && p.Y == Zs[j] ? j - 1 : j;
+        for (int jj = jLow; jj <= j; jj++)
+        {
+            for (int ii = iLow; ii <= i; ii++)
+            {
+                int piece = CellPiece[jj * columns + ii];
+                if (piece >= 0) return piece;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// The walkable point nearest to <paramref name="p"/> within one region (or anywhere for −1),
+    /// and its piece; −1 when the surface is empty. Looks at every piece of the region once: no search.
+    /// </summary>
+    public int Nearest(Vector2 p, int region, out Vector2 nearest)
+    {
+        int from = region < 0 ? 0 : RegionStart[region];
+        int to = region < 0 ? PieceCount : RegionStart[region + 1];
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        nearest = p;
+        for (int k = from; k < to; k++)
+        {
+            int piece = region < 0 ? k : RegionPieces[k];
+            var q = Pieces[piece].Clamp(p);
+            float d = Vector2.DistanceSquared(p, q);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = piece;
+                nearest = q;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where a step from <paramref name="from"/> (in piece <paramref name="piece"/>) towards
+    /// <paramref name="to"/> ends on the surface: the target itself when it is walkable in the same
+    /// region, else the nearest point of the piece or of a neighbour, so a blocked step slides along the edge.
+    /// </summary>
+    public Vector2 Constrain(ref int piece, Vector2 to)
+    {
+        if (Pieces[piece].Contains(to.X, to.Y)) return to;
+        int found = Locate(to);
+        if (found >= 0 && Region[found] == Region[piece])
+        {
+            piece = found;
+            return to;
+        }
+        var best = Pieces[piece].Clamp(to);
+        float bestDistance = Vector2.DistanceSquared(best, to);
+        int bestPiece = piece;
+        for (int k = PortalStart[piece]; k < PortalStart[piece + 1]; k++)
+        {
+            int n = Portals[k].Neighbour;
+            var q = Pieces[n].Clamp(to);
+            float d = Vector2.DistanceSquared(q, to);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = q;
+                bestPiece = n;
+            }
+        }
+        piece = bestPiece;
+        return best;
+    }
+
+    /// <summary>Index i of the cell column [lines[i], lines[i + 1]] holding v (the upper one on a line), or −1 outside.</summary>
+    private static int Line(float[] lines, float v)
+    {
+        int last = lines.Length - 1;
+        if (last < 1 || !(v >= lines[0]) || !(v <= lines[last])) return -1;
+        int lo = 0, hi = last - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (lines[mid] <= v) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+}
