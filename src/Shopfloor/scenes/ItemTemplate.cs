@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 
@@ -70,6 +71,10 @@ internal static class ItemTemplate
 
         var cashier = Model("Cashier", root.transform);
         var cashierBase = BuildCounter(materials[0], cashier);
+
+        // People walk around shelves and counters; a staff post is where its person stands, so it is no obstacle.
+        Obstacle(shelf);
+        Obstacle(cashier);
 
         var staff = Model("Staff", root.transform);
         var staffBase = BuildStaffPost(materials[0], staff);
@@ -156,6 +161,14 @@ internal static class ItemTemplate
         var gable = Part("Gable", Meshes.Box(new Vector3(CartonWidth, side, side)), Carton, new Vector3(0f, CartonBodyHeight / 2f, 0f), root.transform);
         gable.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
         return body;
+    }
+
+    /// <summary>The model's whole cell is in the way while the model shows.</summary>
+    private static void Obstacle(Transform model)
+    {
+        var obstacle = model.gameObject.AddComponent<NavMeshObstacle>();
+        obstacle.center = new Vector3(0f, 0.5f, 0f);
+        obstacle.size = Vector3.One;
     }
 
     private static Transform Model(string name, Transform root)

@@ -38,11 +38,27 @@ internal static class MainScene
         game.itemCon = new GameObject("Items").transform;
         game.trash = new GameObject("Trash").transform;
         game.trash.position = TrashPoint;
-        game.navMeshSurface = new GameObject("NavMesh", store).AddComponent<NavMeshSurface>();
+        game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
         game.closingTime = ClosingBanner.Build(canvas);
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+    }
+
+    /// <summary>Where people may walk: the floor, the pavement in front and the storage strip behind; walls and items are cut out when it is built.</summary>
+    private static NavMeshSurface BuildWalkableSurface(Transform store)
+    {
+        var surface = new GameObject("NavMesh", store).AddComponent<NavMeshSurface>();
+        surface.AddWalkableArea(new GroundRect(-10f, -10f, 10f, 10.3f));
+        surface.AddWalkableArea(new GroundRect(-15f, 10.3f, 15f, 17f));
+        surface.AddWalkableArea(new GroundRect(-10f, -13f, 10f, -10f));
+        return surface;
+    }
+
+    private static void Wall(string name, Vector3 size, Vector3 position, Material material, Transform store)
+    {
+        var wall = SceneKit.Solid(name, Meshes.Box(size), material, position, store);
+        wall.gameObject.AddComponent<NavMeshObstacle>().size = size;
     }
 
     /// <summary>The hand that sweeps over the two tutorial shelves, at rows 9 and 11, columns 9 and 11.</summary>
@@ -116,14 +132,16 @@ internal static class MainScene
 
         const float height = 1.2f, thick = 0.3f;
         var wallY = height / 2f;
-        SceneKit.Solid("WallBack", Meshes.Box(new Vector3(20f + 2 * thick, height, thick)), wall, new Vector3(0f, wallY, -10f - thick / 2), store);
-        SceneKit.Solid("WallLeft", Meshes.Box(new Vector3(thick, height, 20f)), wall, new Vector3(-10f - thick / 2, wallY, 0f), store);
-        SceneKit.Solid("WallRight", Meshes.Box(new Vector3(thick, height, 20f)), wall, new Vector3(10f + thick / 2, wallY, 0f), store);
-        // Front wall in two pieces either side of the door opening at x ∈ [−2, 2].
-        SceneKit.Solid("WallFrontLeft", Meshes.Box(new Vector3(8f + thick, height, thick)), wall, new Vector3(-6f - thick / 2, wallY, 10f + thick / 2), store);
-        SceneKit.Solid("WallFrontRight", Meshes.Box(new Vector3(8f + thick, height, thick)), wall, new Vector3(6f + thick / 2, wallY, 10f + thick / 2), store);
-        SceneKit.Solid("DoorLintelLeft", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(-2.1f, 1.1f, 10f + thick / 2), store);
-        SceneKit.Solid("DoorLintelRight", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(2.1f, 1.1f, 10f + thick / 2), store);
+        Wall("WallLeft", new Vector3(thick, height, 20f + 2 * thick), new Vector3(-10f - thick / 2, wallY, 0f), wall, store);
+        Wall("WallRight", new Vector3(thick, height, 20f + 2 * thick), new Vector3(10f + thick / 2, wallY, 0f), wall, store);
+        // The back wall has two openings to the storage strip, the front wall the door opening at x ∈ [−2, 2].
+        Wall("WallBackLeft", new Vector3(3f, height, thick), new Vector3(-8.5f, wallY, -10f - thick / 2), wall, store);
+        Wall("WallBackMiddle", new Vector3(10f, height, thick), new Vector3(0f, wallY, -10f - thick / 2), wall, store);
+        Wall("WallBackRight", new Vector3(3f, height, thick), new Vector3(8.5f, wallY, -10f - thick / 2), wall, store);
+        Wall("WallFrontLeft", new Vector3(8f, height, thick), new Vector3(-6f, wallY, 10f + thick / 2), wall, store);
+        Wall("WallFrontRight", new Vector3(8f, height, thick), new Vector3(6f, wallY, 10f + thick / 2), wall, store);
+        SceneKit.Solid("DoorPostLeft", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(-2.1f, 1.1f, 10f + thick / 2), store);
+        SceneKit.Solid("DoorPostRight", Meshes.Box(new Vector3(0.25f, 2.2f, 0.35f)), trim, new Vector3(2.1f, 1.1f, 10f + thick / 2), store);
         return store;
     }
 }
