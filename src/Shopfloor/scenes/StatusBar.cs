@@ -33,6 +33,15 @@ internal static class StatusBar
         time.alignment = Platform.Rendering.TextAnchor.MiddleRight;
         time.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(220f, 90f));
 
+        var speed = SceneKit.Image("SpeedBadge", bar.transform, Palette.Accent, cornerRadius: 20f);
+        speed.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(120f, 72f));
+        var speedText = SceneKit.Text("TxtSpeed", speed.transform, "×1", 46f, Palette.BootBackground, bold: true);
+        speedText.Rect().Stretch();
+        var speedBadge = bar.gameObject.AddComponent<SpeedBadge>();
+        speedBadge.label = speedText;
+        speedBadge.badge = speed.gameObject;
+        speed.gameObject.SetActive(false);
+
         var dayTime = bar.gameObject.AddComponent<UiDayTime>();
         dayTime.txtDay = day;
         dayTime.txtTime = time;
