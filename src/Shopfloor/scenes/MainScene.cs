@@ -31,6 +31,7 @@ internal static class MainScene
         var store = BuildStore();
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
+        var panels = PlayerPanels.Build(canvas, store);
 
         var game = new GameObject("Game").AddComponent<Game>();
         game.itemCon = new GameObject("Items").transform;
@@ -38,7 +39,7 @@ internal static class MainScene
         game.trash.position = TrashPoint;
         game.navMeshSurface = new GameObject("NavMesh", store).AddComponent<NavMeshSurface>();
         game.handTutorMerge = BuildMergeHand();
-        game.closingTime = ClosingBanner.Build(canvas);
+        game.closingTime = panels.ClosingTime;
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }
