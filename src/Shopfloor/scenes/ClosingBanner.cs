@@ -6,7 +6,10 @@ namespace Shopfloor;
 /// <summary>What shows at 10 PM: the store is closing, and the button that closes it for the day.</summary>
 internal static class ClosingBanner
 {
-    /// <summary>Builds the closing-time object, hidden until the game shows it.</summary>
+    /// <summary>
+    /// Builds the closing-time object, hidden until the game shows it. The button takes the bottom
+    /// row, which the promote and delivery buttons leave when closing time hides them.
+    /// </summary>
     public static GameObject Build(Transform parent)
     {
         var closing = new GameObject("ClosingTime", parent);
