@@ -31,6 +31,7 @@ internal static class MainScene
         var store = BuildStore();
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
+        var panels = PlayerPanels.Build(canvas, store);
 
         FloorGrid.Build();
         var game = new GameObject("Game").AddComponent<Game>();
@@ -40,7 +41,7 @@ internal static class MainScene
         game.trash.position = TrashPoint;
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
-        game.closingTime = ClosingBanner.Build(canvas);
+        game.closingTime = panels.ClosingTime;
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }

@@ -22,4 +22,15 @@ internal static class Palette
     public static readonly Color BarBack = Color.FromHex(0x1E2B40, 0.88f);
     public static readonly Color ClockBack = Color.FromHex(0x33476A);
     public static readonly Color NoticeBack = Color.FromHex(0x8A2E2E, 0.92f);
+    public static readonly Color ButtonGo = Color.FromHex(0x3FA34D);
+    public static readonly Color ButtonMove = Color.FromHex(0x3D7EA6);
+    public static readonly Color ButtonClose = Color.FromHex(0xD9534F);
+    public static readonly Color ButtonDim = Color.FromHex(0x55627A);
+    public static readonly Color CardBack = Color.FromHex(0x1E2B40, 0.96f);
+    public static readonly Color RowBack = Color.FromHex(0x2B3B57);
+    public static readonly Color ScreenDim = Color.FromHex(0x0B1220, 0.6f);
+    public static readonly Color HintBack = Color.FromHex(0xFFE08A);
+    public static readonly Color TextDark = Color.FromHex(0x2B2110);
+    public static readonly Color Cardboard = Color.FromHex(0xC8955A);
+    public static readonly Color CardboardTape = Color.FromHex(0xE8C98F);
 }
