@@ -28,6 +28,7 @@ public static class GameRun
         GameData.ClearInstance();
         UiDayTime.ClearInstance();
         SoundManager.ClearInstance();
+        UiHintNoStorage.ClearInstance();
         EvtStateConstruction.ClearInstance();
         Slot.ClearRegistry();
         Item.ClearRegistry();

@@ -19,6 +19,8 @@ public sealed class UiHintNoStorage : Component
     private Tween? _tween;
     public bool shown;
 
+    internal static void ClearInstance() => Instance = null;
+
     // Built active so that it registers at creation; it starts hidden.
     protected override void Awake()
     {

@@ -42,8 +42,21 @@ internal static class MainScene
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
         game.closingTime = panels.ClosingTime;
+        game.uiHintNoStorage = panels.HintNoStorage;
+        BindPanels(panels);
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+    }
+
+    /// <summary>Each panel shows its content in its states; the construction panel also waits for the merge tutorial, the prices button for day 2.</summary>
+    private static void BindPanels(PlayerPanels panels)
+    {
+        panels.StartPanel.AddComponent<EvtState>().states = PlayerPanels.StartStates;
+        panels.PlayPanel.AddComponent<EvtState>().states = PlayerPanels.PlayStates;
+        panels.ConstructionPanel.AddComponent<EvtStateConstruction>().states = PlayerPanels.ConstructionStates;
+        panels.PricesPanel.AddComponent<EvtState>().states = PlayerPanels.PricesStates;
+        panels.ResultsPanel.AddComponent<EvtState>().states = PlayerPanels.ResultsStates;
+        panels.PricesByDay.AddComponent<ShowByDay>().byDay = PlayerPanels.PricesFromDay;
     }
 
     /// <summary>Where people may walk: the floor, the pavement in front and the storage strip behind; walls and items are cut out when it is built.</summary>
