@@ -56,8 +56,9 @@ internal sealed class NavigationWorld
 
     public WalkableSurface? Surface { get; private set; }
 
-    /// <summary>The component whose build made <see cref="Surface"/>.</summary>
-    public NavMeshSurface? SurfaceOwner { get; private set; }
+    // The component whose build made the surface; the surface goes with it.
+    private NavMeshSurface? _surfaceOwner;
+
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
@@ -81,7 +82,7 @@ internal sealed class NavigationWorld
     internal void SetSurface(NavMeshSurface owner, WalkableSurface surface)
     {
         Surface = surface;
-        SurfaceOwner = owner;
+        _surfaceOwner = owner;
         CompactAgents();
         // A search in progress ran on the old surface.
         if (_searching != null)
@@ -99,9 +100,9 @@ internal sealed class NavigationWorld
 
     internal void SurfaceDestroyed(NavMeshSurface owner)
     {
-        if (SurfaceOwner != owner) return;
+        if (_surfaceOwner != owner) return;
         Surface = null;
-        SurfaceOwner = null;
+        _surfaceOwner = null;
     }
 
     internal void RequestPath(NavMeshAgent agent)
