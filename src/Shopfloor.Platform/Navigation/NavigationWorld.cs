@@ -93,7 +93,7 @@ internal sealed class NavigationWorld
         for (int i = 0; i < _agents.Count; i++)
         {
             var agent = _agents[i];
-            agent.Placed = false;
+            agent.OnOldSurface = true;
             if (agent.HasDestination && agent.isActiveAndEnabled) RequestPath(agent);
         }
     }

@@ -173,6 +173,25 @@ public class AgentPathTests
     }
 
     [Fact]
+    public void Asking_for_the_same_point_every_frame_does_not_keep_restarting_the_search()
+    {
+        using var map = new NavFixture();
+        NavMesh.pathfindingIterationsPerFrame = 1;
+        var agent = Agent(1f, 1f);
+
+        int frames = 0;
+        do
+        {
+            agent.SetDestination(At(11f, 7f));
+            map.Host.Step();
+        }
+        while (agent.pathPending && ++frames < 200);
+
+        Assert.False(agent.pathPending);
+        Assert.Equal(NavMeshPathStatus.Complete, agent.pathStatus);
+    }
+
+    [Fact]
     public void Warp_puts_the_agent_on_the_walkable_point_nearest_and_drops_its_path()
     {
         using var map = new NavFixture();
