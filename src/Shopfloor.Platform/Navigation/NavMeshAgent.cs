@@ -21,8 +21,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>Frames of barely moving while walking after which the agent looks for a new way.</summary>
     private const int StuckFrames = 30;
 
-    private Vector2[] _corners = new Vector2[8];
-    private float[] _after = new float[8];
+    // Room for the corners of any ordinary path, so walking never has to grow them.
+    private Vector2[] _corners = new Vector2[32];
+    private float[] _after = new float[32];
     private int _cornerCount;
     private int _corner;
     private Vector3 _written;

@@ -208,12 +208,12 @@ public class AgentPathTests
     }
 
     [Fact]
-    public void Agents_take_up_a_rebuilt_surface_and_its_new_ways()
+    public void Agents_take_up_a_rebuilt_surface_and_its_new_ways_without_breaking_stride()
     {
         using var map = new NavFixture();
         var agent = Agent(2f, 5f);
         agent.SetDestination(At(10f, 5f));
-        map.Host.Step();
+        map.Host.Step(20);
         float around = agent.remainingDistance;
 
         map.Block!.transform.position = new Vector3(5f, 0f, -20f);
@@ -223,6 +223,7 @@ public class AgentPathTests
         float straight = Vector3.Distance(agent.transform.position, At(10f, 5f));
         Assert.True(around > straight + 0.5f);
         Assert.Equal(straight, agent.remainingDistance, 1e-3f);
+        Assert.True(agent.velocity.Length() > 2f, $"{agent.velocity.Length()}");
     }
 
     [Fact]
