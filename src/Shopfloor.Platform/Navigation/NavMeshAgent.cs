@@ -222,8 +222,6 @@ public sealed class NavMeshAgent : Component
         return HasDestination;
     }
 
-    internal void Push(WalkableSurface surface, Vector2 delta) => Position = surface.Constrain(ref Piece, Position + delta);
-
     internal void Write()
     {
         var p = transform.position;

@@ -52,13 +52,12 @@ internal sealed class NavigationWorld
     private bool _agentsRemoved;
     private bool _obstaclesRemoved;
 
-    public NavigationWorld(NavigationSettings settings) => _settings = settings;
-
-    public WalkableSurface? Surface { get; private set; }
-
     // The component whose build made the surface; the surface goes with it.
     private NavMeshSurface? _surfaceOwner;
 
+    public NavigationWorld(NavigationSettings settings) => _settings = settings;
+
+    public WalkableSurface? Surface { get; private set; }
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
@@ -192,6 +191,13 @@ internal sealed class NavigationWorld
                 Begin(next, surface);
             }
             var agent = _searching!;
+            if (!agent.isActiveAndEnabled || !agent.HasDestination)
+            {
+                // Disabled, destroyed or stopped since the search began: drop it.
+                agent.Queued = false;
+                _searching = null;
+                continue;
+            }
             // Asked for somewhere else meanwhile: start over towards the new point.
             if (agent.Request != _searchingRequest) Begin(agent, surface);
             if (!_agentSearch.Run(ref budget)) return;
@@ -211,7 +217,6 @@ internal sealed class NavigationWorld
     {
         _searching = null;
         agent.Queued = false;
-        if (!agent.isActiveAndEnabled || !agent.HasDestination) return;
         int count = _agentSearch.Corners(ref _cornerBuffer);
         if (count == 0) agent.LosePath(_agentSearch.Status);
         else agent.TakePath(_agentSearch.Status, _cornerBuffer, count);
