@@ -47,8 +47,13 @@ internal sealed class NavigationWorld
     private float _widest;
     private int _activeCount;
     private Vector2[] _cornerBuffer = new Vector2[32];
-    private readonly int[] _near = new int[MaxNeighbours];
     private readonly float[] _nearDistance = new float[MaxNeighbours];
+    // Each active agent's neighbour list (MaxNeighbours slots per agent) and the frame it was made on.
+    private int[] _near = new int[64 * MaxNeighbours];
+    private int[] _nearCount = new int[64];
+    private int[] _nearFrame = new int[64];
+    private int _frame;
+    private bool _activeChanged;
     private bool _agentsRemoved;
     private bool _obstaclesRemoved;
 
@@ -133,6 +138,7 @@ internal sealed class NavigationWorld
 
     public void Step()
     {
+        _frame++;
         CompactAgents();
         GatherActive();
         var surface = Surface;
@@ -164,10 +170,21 @@ internal sealed class NavigationWorld
             _radii = new float[size];
             _walking = new bool[size];
             _pieces = new int[size];
+            _near = new int[size * MaxNeighbours];
+            _nearCount = new int[size];
+            _nearFrame = new int[size];
+            _activeChanged = true;
         }
+        int previousCount = _activeCount;
         _activeCount = 0;
         for (int i = 0; i < _agents.Count; i++)
-            if (_agents[i].isActiveAndEnabled) _active[_activeCount++] = _agents[i];
+        {
+            var agent = _agents[i];
+            if (!agent.isActiveAndEnabled) continue;
+            if (_active[_activeCount] != agent) _activeChanged = true;
+            _active[_activeCount++] = agent;
+        }
+        if (_activeCount != previousCount) _activeChanged = true;
         // Agents gone since the last frame must not linger in the array.
         Array.Clear(_active, _activeCount, _active.Length - _activeCount);
     }
@@ -259,16 +276,25 @@ internal sealed class NavigationWorld
                 agent.Next = agent.Wanted;
                 continue;
             }
-            int found = Nearest(k);
+            // Neighbours change slowly: each list is remade every other frame (half the agents
+            // each frame), and at once when it is older or the agents have changed.
+            if (_activeChanged || _nearFrame[k] < _frame - 1 || ((k + _frame) & 1) == 0)
+            {
+                _nearCount[k] = Nearest(k);
+                _nearFrame[k] = _frame;
+            }
+            int found = _nearCount[k];
+            int listed = k * MaxNeighbours;
             _avoidance.Clear();
             var own = _velocities[k];
             for (int n = 0; n < found; n++)
             {
-                int m = _near[n];
+                int m = _near[listed + n];
                 _avoidance.Add(own, _velocities[m], _positions[m] - _positions[k], _radii[k] + _radii[m], _walking[m] ? 0.5f : 1f, horizon, dt);
             }
             agent.Next = _avoidance.Solve(agent.Wanted, MathF.Max(0f, agent.speed));
         }
+        _activeChanged = false;
     }
 
     /// <summary>
@@ -279,7 +305,7 @@ internal sealed class NavigationWorld
     private int Nearest(int k)
     {
         var positions = _positions;
-        var near = _near;
+        var near = _near.AsSpan(k * MaxNeighbours, MaxNeighbours);
         var nearDistance = _nearDistance;
         var items = _grid.Items;
         var p = positions[k];
