@@ -13,6 +13,8 @@ public class PathQueryTests
     [InlineData("open", 1f, 1f, 11f, 1f, NavMeshPathStatus.Complete, 11f, 1f, 2)]
     // The block is in the way; going over its top is shorter, touching its two grown corners.
     [InlineData("around the block", 2f, 5f, 10f, 5f, NavMeshPathStatus.Complete, 10f, 5f, 4)]
+    // A line place right beside an item lies on its grown edge; the edge is walkable.
+    [InlineData("goal on the block's grown edge", 2f, 5f, 4.75f, 4f, NavMeshPathStatus.Complete, 4.75f, 4f, 2)]
     [InlineData("goal in the wall", 2f, 5f, 3f, 8.1f, NavMeshPathStatus.Partial, 3f, 7.75f, 2)]
     [InlineData("goal inside the block", 2f, 5f, 6f, 5.5f, NavMeshPathStatus.Partial, 6f, 6.25f, 3)]
     [InlineData("goal behind the wall", 2f, 5f, 3f, 10f, NavMeshPathStatus.Partial, 3f, 7.75f, 2)]
