@@ -84,6 +84,7 @@ public sealed class RaylibWindowHost
         while (!WindowShouldClose() && !_closeRequested)
         {
             PollPointer(engine.Input.Queue);
+            if (IsKeyPressed(KeyboardKey.F3)) renderer.NavigationView.Toggle();
             engine.SetScreenSize(GetRenderWidth(), GetRenderHeight());
             FrameStarting?.Invoke();
             if (engine.TargetFrameRate != targetFps)
