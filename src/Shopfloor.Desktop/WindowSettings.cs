@@ -1,3 +1,4 @@
+using Shopfloor.Platform.Raylib;
 using Shopfloor.Platform.Storage;
 
 namespace Shopfloor.Desktop;
@@ -6,7 +7,7 @@ namespace Shopfloor.Desktop;
 /// The desktop's own settings (mute, game speed, window size), kept in the save under keys of
 /// their own so they never touch the game's progress.
 /// </summary>
-public sealed class WindowSettings
+public sealed class WindowSettings : IWindowSettings
 {
     public const string MutedKey = "DesktopMutedKey";
     public const string SpeedKey = "DesktopSpeedKey";

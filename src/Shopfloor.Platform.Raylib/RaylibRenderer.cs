@@ -52,6 +52,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         EndBlendMode();
     }
 
+    /// <summary>Dims the whole window and writes <paramref name="text"/> large in its middle.</summary>
+    public void DrawOverlay(string text, int width, int height)
+    {
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 150));
+        float size = MathF.Min(width, height) * 0.12f;
+        _text.Draw(text, new Rectangle(0, 0, width, height), size, TextAnchor.MiddleCenter, true, new Raylib_cs.Color(255, 255, 255, 255));
+        EndBlendMode();
+    }
+
     public void Dispose()
     {
         foreach (var gpu in _gpuMeshes.Values) UnloadMesh(gpu);
