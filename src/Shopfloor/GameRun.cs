@@ -32,5 +32,7 @@ public static class GameRun
         EvtStateConstruction.ClearInstance();
         Slot.ClearRegistry();
         Item.ClearRegistry();
+        Van.ClearRegistry();
+        StorageStack.ClearRegistry();
     }
 }
