@@ -18,7 +18,7 @@ internal static class MainScene
     public const float ZoomedOutSize = 15f;
 
     /// <summary>The point of the floor the camera looks at from its home position.</summary>
-    public static readonly Vector3 ViewTarget = new(0f, 0f, 0.5f);
+    public static readonly Vector3 ViewTarget = new(0f, 0f, -1f);
 
     /// <summary>Where staff take what they cannot place: the bin at the end of the storage strip.</summary>
     public static readonly Vector3 TrashPoint = new(8.5f, 0f, -11.5f);
