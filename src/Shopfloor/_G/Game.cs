@@ -1,5 +1,7 @@
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Input;
 using Shopfloor.Platform.Navigation;
+using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Tweening;
 
@@ -51,6 +53,10 @@ public sealed class Game : Component
     /// <summary>How long one shower lasts, in seconds.</summary>
     public const float RainSeconds = 30f;
 
+    // The staff tap looks for people only (layer 11).
+    private const int PersonLayerMask = 1 << 11;
+    private const float TapRayDistance = 1000f;
+
     internal static void ClearInstance() => Instance = null;
 
     protected override void Awake()
@@ -74,6 +80,7 @@ public sealed class Game : Component
     protected override void Update()
     {
         if (state != State.Play) return;
+        FnActiveStaff();
         FnRain();
     }
 
@@ -131,6 +138,21 @@ public sealed class Game : Component
 
     private void FnOnState(State aState) =>
         RenderSettings.ambientLight = aState == State.Play ? new Color(0.7f, 0.7f, 0.7f) : new Color(0.5f, 0.6f, 1.0f);
+
+    /// <summary>A tap on a person plays the poof; on a resting staff member it also wakes it to look for work.</summary>
+    private void FnActiveStaff()
+    {
+        if (!Input.GetMouseButtonDown(0) || _camera == null) return;
+        if (!Physics.Raycast(_camera.ScreenPointToRay(Input.mousePosition), out var hit, TapRayDistance, PersonLayerMask)) return;
+        var man = hit.collider.GetComponent<Man>();
+        if (man == null) return;
+        SoundManager.Instance?.PlaySfx(SoundManager.SfxType.Poof);
+        if (!man.FnIsSleep()) return;
+        var data = GameData.Instance;
+        if (data != null && !data.DisableHint) data.DisableHint = true;
+        handTutor?.FnHide();
+        man.FnThinkNow();
+    }
 
     private void FnRain()
     {
