@@ -31,5 +31,7 @@ public static class GameRun
         EvtStateConstruction.ClearInstance();
         Slot.ClearRegistry();
         Item.ClearRegistry();
+        Van.ClearRegistry();
+        StorageStack.ClearRegistry();
     }
 }

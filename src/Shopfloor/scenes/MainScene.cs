@@ -29,6 +29,7 @@ internal static class MainScene
         BuildSound();
         BuildCamera();
         var store = BuildStore();
+        SupplyYard.Build();
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
 

@@ -22,4 +22,18 @@ internal static class Palette
     public static readonly Color BarBack = Color.FromHex(0x1E2B40, 0.88f);
     public static readonly Color ClockBack = Color.FromHex(0x33476A);
     public static readonly Color NoticeBack = Color.FromHex(0x8A2E2E, 0.92f);
+    public static readonly Color BubbleFill = Color.FromHex(0xFFFFFF);
+    public static readonly Color Ink = Color.FromHex(0x27303D);
+    public static readonly Color DialTrack = Color.FromHex(0xDCE2EA);
+    public static readonly Color DialFill = Color.FromHex(0x2FA84F);
+    public static readonly Color MoneyText = Color.FromHex(0x17803A);
+    public static readonly Color Cardboard = Color.FromHex(0xC8935A);
+    public static readonly Color CardboardTape = Color.FromHex(0xEBD4A6);
+    public static readonly Color Warning = Color.FromHex(0xE0483E);
+    public static readonly Color VanBody = Color.FromHex(0xF2F4F7);
+    public static readonly Color VanStripe = Color.FromHex(0x3D7EA6);
+    public static readonly Color VanGlass = Color.FromHex(0x27303D);
+    public static readonly Color Tyre = Color.FromHex(0x1C1F24);
+    public static readonly Color Bin = Color.FromHex(0x3E7D5A);
+    public static readonly Color BinLid = Color.FromHex(0x2F5F45);
 }

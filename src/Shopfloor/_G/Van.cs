@@ -1,0 +1,73 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Haptics;
+using Shopfloor.Platform.Tweening;
+
+namespace Shopfloor;
+
+/// <summary>
+/// A delivery van parked out of sight behind the storage strip. Sent off, it drives up to its
+/// stack, unloads ten boxes onto it one at a time, and drives back; while on the trip it refuses.
+/// </summary>
+public sealed class Van : Component
+{
+    /// <summary>How far a van drives from its parking place to stand by its stack.</summary>
+    public const float TripDistance = 18f;
+
+    public const float DriveOutSeconds = 3f;
+    public const float StandSeconds = 1f;
+    public const float DriveBackSeconds = 2f;
+
+    /// <summary>Boxes one trip brings, unloaded this many seconds apart.</summary>
+    public const int BoxesPerTrip = 10;
+    public const float UnloadInterval = 0.1f;
+
+    private static Van?[]? _vanList;
+    private Vector3 _originalPos;
+    public int index;
+    private bool _moving;
+
+    internal static void ClearRegistry() => _vanList = null;
+
+    protected override void Start()
+    {
+        _originalPos = transform.position;
+        _vanList ??= new Van?[6];
+        _vanList[index] = this;
+    }
+
+    /// <summary>Sends van <paramref name="aIndex"/> to its stack; false when it is already on a trip (or no such van has started).</summary>
+    public static bool FnAddUnload(int aIndex)
+    {
+        if (_vanList == null || (uint)aIndex >= (uint)_vanList.Length) return false;
+        return _vanList[aIndex]?.FnMove() ?? false;
+    }
+
+    public bool FnMove()
+    {
+        if (_moving) return false;
+        _moving = true;
+        transform.MoveTo(_originalPos + transform.forward * TripDistance, DriveOutSeconds).OnComplete(() =>
+        {
+            FnStartAddToStorage();
+            transform.MoveTo(_originalPos, DriveBackSeconds).SetDelay(StandSeconds).SetEase(Ease.InQuad)
+                .OnComplete(() => _moving = false);
+        });
+        SoundManager.Instance?.PlaySfx(SoundManager.SfxType.Backup);
+        return true;
+    }
+
+    private void FnStartAddToStorage()
+    {
+        // A delayed call made inside a tween step first runs in the next frame, so the box that is
+        // due at once is added now; the ten then land exactly 0.1 s apart.
+        FnAddOne();
+        for (int i = 1; i < BoxesPerTrip; i++) Tweens.DelayedCall(i * UnloadInterval, FnAddOne, gameObject);
+    }
+
+    private void FnAddOne()
+    {
+        StorageStack.FnAddOne(index);
+        Haptic.LightImpact();
+    }
+}
