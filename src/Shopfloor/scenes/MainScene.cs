@@ -29,6 +29,7 @@ internal static class MainScene
         BuildSound();
         BuildCamera();
         var store = BuildStore();
+        Entrance.BuildDoor(store);
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
 
@@ -41,6 +42,7 @@ internal static class MainScene
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
         game.closingTime = ClosingBanner.Build(canvas);
+        Entrance.BuildSpawner(null);
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }
