@@ -14,9 +14,13 @@ internal static class Entrance
 {
     public static readonly Vector3 DoorPosition = new(0f, 0f, 10f);
 
-    /// <summary>Across the opening and a little beyond both faces of the wall, from just above the floor to head height.</summary>
-    public static readonly Vector3 TriggerCentre = new(0f, 1f, 0f);
-    public static readonly Vector3 TriggerSize = new(4f, 2f, 1.2f);
+    /// <summary>
+    /// Across the opening and a little beyond both faces of the wall, up to head height. Its foot is
+    /// kept off the floor so the floor cells' colliders, whose top is the floor, never count as
+    /// someone in the doorway.
+    /// </summary>
+    public static readonly Vector3 TriggerCentre = new(0f, 1.1f, 0f);
+    public static readonly Vector3 TriggerSize = new(4f, 1.8f, 1.2f);
 
     /// <summary>Where customers appear: along the far side of the pavement, spread out so they come from both ends of the street.</summary>
     public static readonly Vector3[] SpawnPoints =
