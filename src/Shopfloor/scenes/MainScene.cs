@@ -30,6 +30,7 @@ internal static class MainScene
         BuildCamera();
         var store = BuildStore();
         SupplyYard.Build();
+        Entrance.BuildDoor(store);
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
 
@@ -42,6 +43,7 @@ internal static class MainScene
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
         game.closingTime = ClosingBanner.Build(canvas);
+        Entrance.BuildSpawner(null);
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }
