@@ -1,5 +1,7 @@
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Input;
 using Shopfloor.Platform.Navigation;
+using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Tweening;
 
@@ -52,6 +54,10 @@ public sealed class Game : Component
     /// <summary>How long one shower lasts, in seconds.</summary>
     public const float RainSeconds = 30f;
 
+    // The staff tap looks for people only (layer 11).
+    private const int PersonLayerMask = 1 << 11;
+    private const float TapRayDistance = 1000f;
+
     internal static void ClearInstance() => Instance = null;
 
     protected override void Awake()
@@ -75,6 +81,7 @@ public sealed class Game : Component
     protected override void Update()
     {
         if (state != State.Play) return;
+        FnActiveStaff();
         FnRain();
     }
 
@@ -98,7 +105,10 @@ public sealed class Game : Component
     {
         navMeshSurface?.BuildNavMesh();
         Enter(State.Play);
+        // Two deliveries come by themselves each time the store opens; a van still on the road ignores its call.
+        Tweens.DelayedCall(0.1f, () => Van.FnAddUnload(1), gameObject);
         if (handTutor != null) Tweens.DelayedCall(5f, handTutor.FnShowHand, gameObject);
+        Tweens.DelayedCall(45.1f, () => Van.FnAddUnload(2), gameObject);
     }
 
     public void FnStateWin()
@@ -106,6 +116,17 @@ public sealed class Game : Component
         Enter(State.Win);
         winFx?.SetActive(true);
     }
+
+    /// <summary>Buys one delivery from a random van; nothing is paid when the coins fall short or that van is on the road.</summary>
+    public void FnAddStorage()
+    {
+        var data = GameData.Instance;
+        if (data == null || data.Coin < data.storageCost) return;
+        if (Van.FnAddUnload(Rng.Range(0, 6))) data.FnChangeCoin(-data.storageCost);
+    }
+
+    /// <summary>Starts a promotion; it costs nothing, the button only asks for the coins to be there.</summary>
+    public void FnAddPromote() => SpawnCustomer.Instance?.FnPromote();
 
     public void FnShowClosingTime()
     {
@@ -132,6 +153,21 @@ public sealed class Game : Component
 
     private void FnOnState(State aState) =>
         RenderSettings.ambientLight = aState == State.Play ? new Color(0.7f, 0.7f, 0.7f) : new Color(0.5f, 0.6f, 1.0f);
+
+    /// <summary>A tap on a person plays the poof; on a resting staff member it also wakes it to look for work.</summary>
+    private void FnActiveStaff()
+    {
+        if (!Input.GetMouseButtonDown(0) || _camera == null) return;
+        if (!Physics.Raycast(_camera.ScreenPointToRay(Input.mousePosition), out var hit, TapRayDistance, PersonLayerMask)) return;
+        var man = hit.collider.GetComponent<Man>();
+        if (man == null) return;
+        SoundManager.Instance?.PlaySfx(SoundManager.SfxType.Poof);
+        if (!man.FnIsSleep()) return;
+        var data = GameData.Instance;
+        if (data != null && !data.DisableHint) data.DisableHint = true;
+        handTutor?.FnHide();
+        man.FnThinkNow();
+    }
 
     private void FnRain()
     {

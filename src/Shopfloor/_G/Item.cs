@@ -10,9 +10,10 @@ namespace Shopfloor;
 /// <summary>
 /// A shelf, staff post or cashier counter on the store floor, with its level. In construction
 /// mode a press lifts it, it follows the pointer over the floor, and the release puts it down,
-/// merges it into an equal item there, or sends it back.
+/// merges it into an equal item there, or sends it back. While the store is open a shelf holds
+/// goods up to its level, and shelves and counters keep a waiting line of customers (Item.Stock.cs).
 /// </summary>
-public sealed class Item : Component
+public sealed partial class Item : Component
 {
     public enum ItemType
     {
@@ -49,14 +50,20 @@ public sealed class Item : Component
     public GameObject? staff;
     public Material[] materials = Array.Empty<Material>();
     public GameObject? shelf;
+    public readonly List<Man> customerIsWaitingList = new();
     public bool staffIsAtPosition;
+    public Man? problemOwner;
     private bool _dragging;
     private Collider? _collider;
     private Camera? _cam;
     private Slot? _slotsTaken;
     private Vector3 _lastPosition;
     private Slot? _hitSlot;
+    private int _curStock;
     private bool _merged;
+    public Man? staffMan;
+    private int _emptyShelfSendCustomerTime;
+    private int _stuffingTime;
 
     /// <summary>The staff post's podium, coloured by level so a post's level shows before its person stands on it.</summary>
     public GameObject? staffBase;
@@ -103,22 +110,40 @@ public sealed class Item : Component
         _dragging = false;
         _cam = Camera.main;
         _collider = GetComponent<Collider>();
+        _curStock = 0;
+        if (Game.Instance != null) Game.Instance.evtState += OnState;
         ItemList ??= new List<Item>();
         ItemList.Add(this);
     }
 
     protected override void OnDestroy()
     {
+        if (Game.Instance != null) Game.Instance.evtState -= OnState;
         ItemList?.Remove(this);
     }
 
     protected override void Update()
     {
         var game = Game.Instance;
-        if (game == null || game.state is not (Game.State.Construction or Game.State.Dragging)) return;
-        if (Input.GetMouseButtonDown(0) && FnPressedOnThis()) FnMouseDown();
-        if (Input.GetMouseButton(0)) FnMouseDrag();
-        if (Input.GetMouseButtonUp(0)) FnMouseUp();
+        if (game == null) return;
+        if (game.state is Game.State.Construction or Game.State.Dragging)
+        {
+            if (Input.GetMouseButtonDown(0) && FnPressedOnThis()) FnMouseDown();
+            if (Input.GetMouseButton(0)) FnMouseDrag();
+            if (Input.GetMouseButtonUp(0)) FnMouseUp();
+        }
+        else if (game.state == Game.State.Play)
+        {
+            FnCustomerGetStuff();
+            FnEmptyShelfSendCustomer();
+        }
+    }
+
+    // Staff work only while the store is open.
+    private void OnState(Game.State aState)
+    {
+        if (_itemType != ItemType.Staff || staffMan == null) return;
+        staffMan.ActivePlay = aState == Game.State.Play;
     }
 
     /// <summary>Level n shows n tiers one unit apart, on a base in the level's colour.</summary>
@@ -142,7 +167,11 @@ public sealed class Item : Component
         box.center = box.center with { Y = height / 2f };
     }
 
-    private void FnSetStaffLevel(int aLevel) => FnPaint(staffBase, aLevel);
+    private void FnSetStaffLevel(int aLevel)
+    {
+        FnPaint(staffBase, aLevel);
+        if (staffMan != null) staffMan.StuffLevel = aLevel;
+    }
 
     private void FnSetCashierBaseColor(int aLevel) => FnPaint(cashierBase, aLevel);
 

@@ -78,6 +78,9 @@ internal static class ItemTemplate
 
         var staff = Model("Staff", root.transform);
         var staffBase = BuildStaffPost(materials[0], staff);
+        // The post's person stands on its spot and lives as long as the post.
+        var staffMan = PersonTemplate.Build(Man.ManType.Staff, staff.Find(StaffPlaceName));
+        staffMan.ownItem = item;
 
         item.stuffPrefab = stuffPrefab;
         item.stuffSpawn = stuffSpawn;
@@ -91,6 +94,7 @@ internal static class ItemTemplate
         item.shelf = shelf.gameObject;
         item.staffIsAtPosition = false;
         item.staffBase = staffBase;
+        item.staffMan = staffMan;
         return item;
     }
 

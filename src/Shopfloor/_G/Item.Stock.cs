@@ -1,0 +1,208 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+
+namespace Shopfloor;
+
+/// <summary>
+/// The open-store side of an item: goods on a shelf, the waiting line every shelf and counter
+/// keeps, serving and checking out its first customer, and the finders customers and staff use
+/// to choose where to go.
+/// </summary>
+public sealed partial class Item
+{
+    /// <summary>A shelf hands out one unit every this many frames plus one (counter 0..18).</summary>
+    public const int StuffingTurn = 18;
+
+    /// <summary>Frames a line waits at an empty shelf before its first customer is sent to a stocked one.</summary>
+    public const int EmptyShelfSendFrames = 81;
+
+    /// <summary>The first in line stands this far towards −x of the item, each further one a unit further.</summary>
+    public const float LineStartOffset = 0.75f;
+
+    /// <summary>Lines stand this far towards +z of the item.</summary>
+    public const float LineSideOffset = 0.5f;
+
+    // Scratch list for the random finders, so a choice allocates nothing.
+    private static readonly List<Item> Candidates = new();
+
+    /// <summary>Units of goods on the shelf.</summary>
+    public int CurStock => _curStock;
+
+    /// <summary>Adds one unit on top of the shelf's goods; false for a full shelf or anything but a shelf.</summary>
+    public bool FnAddStock()
+    {
+        if (_itemType != ItemType.Shelf || _curStock >= _itemLevel || stuffPrefab == null || stuffSpawn == null) return false;
+        stuffPrefab.Instantiate(stuffSpawn.position + new Vector3(0f, _curStock, 0f), Quaternion.Identity, stuffSpawn);
+        _curStock++;
+        return true;
+    }
+
+    /// <summary>Takes the top unit off the shelf; false when it has none.</summary>
+    public bool FnRemoveStock()
+    {
+        if (_curStock <= 0) return false;
+        _curStock--;
+        if (stuffSpawn != null && _curStock < stuffSpawn.childCount)
+        {
+            // Unhooked at once so the shelf's count is right within the frame; the object goes at its end.
+            var unit = stuffSpawn.GetChild(_curStock);
+            unit.SetParent(null);
+            unit.gameObject.Destroy();
+        }
+        return true;
+    }
+
+    /// <summary>A shelf with room for another unit, partly filled ones included.</summary>
+    public bool FnShelfEmpty() => _itemType == ItemType.Shelf && _curStock < _itemLevel;
+
+    /// <summary>A shelf with at least one unit.</summary>
+    public bool FnHasStuff() => _itemType == ItemType.Shelf && _curStock > 0;
+
+    /// <summary>A counter with customers waiting that is offered to staff.</summary>
+    public bool FnCashierCheckout() => _itemType == ItemType.Cashier && customerIsWaitingList.Count > 0 && !staffIsAtPosition;
+
+    /// <summary>Puts <paramref name="aMan"/> in the line unless it is in it already, and returns its place.</summary>
+    public Vector3 FnAddWaitingCustomer(Man aMan)
+    {
+        if (!customerIsWaitingList.Contains(aMan)) customerIsWaitingList.Add(aMan);
+        int i = customerIsWaitingList.IndexOf(aMan);
+        return transform.position + new Vector3(-(i + LineStartOffset), 0f, LineSideOffset);
+    }
+
+    /// <summary>Takes <paramref name="aMan"/> out of the line, and the others move up.</summary>
+    public void FnRemoveMeFromLine(Man aMan)
+    {
+        if (!customerIsWaitingList.Remove(aMan)) return;
+        FnCloseUpLine();
+    }
+
+    /// <summary>The first customer pays and leaves; true while others still wait.</summary>
+    public bool FnCustomerCheckout()
+    {
+        if (_itemType != ItemType.Cashier || customerIsWaitingList.Count == 0) return false;
+        var first = customerIsWaitingList[0];
+        first.FnCustomerPay();
+        FnRemoveMeFromLine(first);
+        return customerIsWaitingList.Count > 0;
+    }
+
+    // An update can make a customer give up and leave in the middle, so the length is read at every step.
+    private void FnCloseUpLine()
+    {
+        for (int i = 0; i < customerIsWaitingList.Count; i++) customerIsWaitingList[i].FnUpdateLinePos();
+    }
+
+    /// <summary>Hands one unit to the first in line every 19 frames; it leaves the line once it is full and on its way to a counter.</summary>
+    private void FnCustomerGetStuff()
+    {
+        if (_itemType != ItemType.Shelf) return;
+        if (_stuffingTime < StuffingTurn)
+        {
+            _stuffingTime++;
+            return;
+        }
+        _stuffingTime = 0;
+        if (customerIsWaitingList.Count == 0) return;
+        var first = customerIsWaitingList[0];
+        if (first.FnCustomerGetStuff()) FnRemoveMeFromLine(first);
+    }
+
+    /// <summary>A line kept waiting at an empty shelf sends its first customer to a stocked one every 81 frames.</summary>
+    private void FnEmptyShelfSendCustomer()
+    {
+        if (_itemType != ItemType.Shelf) return;
+        if (_curStock != 0 || customerIsWaitingList.Count == 0)
+        {
+            _emptyShelfSendCustomerTime = 0;
+            return;
+        }
+        if (++_emptyShelfSendCustomerTime < EmptyShelfSendFrames) return;
+        _emptyShelfSendCustomerTime = 0;
+        FnCustomerFindStuffShelf();
+    }
+
+    private void FnCustomerFindStuffShelf()
+    {
+        var shelf = FnCustomerGetStuffShelf();
+        if (shelf == null || customerIsWaitingList.Count == 0) return;
+        var first = customerIsWaitingList[0];
+        FnRemoveMeFromLine(first);
+        first.FnInLineCustomerGoAnotherShelf(shelf);
+    }
+
+    /// <summary>The first counter, in item order, with customers waiting and no staff member on its way or serving.</summary>
+    public static Item? FnGetWaitingCashier()
+    {
+        if (ItemList == null) return null;
+        foreach (var item in ItemList)
+            if (item.FnCashierCheckout() && item.problemOwner == null) return item;
+        return null;
+    }
+
+    /// <summary>The first shelf, in item order, with room for goods and no staff member already filling it.</summary>
+    public static Item? FnStaffGetEmptyShelf()
+    {
+        if (ItemList == null) return null;
+        foreach (var item in ItemList)
+            if (item.FnShelfEmpty() && item.problemOwner == null) return item;
+        return null;
+    }
+
+    /// <summary>A random shelf with goods, or none.</summary>
+    public static Item? FnCustomerGetStuffShelf()
+    {
+        FnCollect(static item => item.FnHasStuff());
+        return FnPickCandidate();
+    }
+
+    /// <summary>A random shelf with goods; when no shelf has any, a random shelf; none without shelves.</summary>
+    public static Item? FnCustomerGetRandomShelf()
+    {
+        FnCollect(static item => item.FnHasStuff());
+        if (Candidates.Count == 0) FnCollect(static item => item._itemType == ItemType.Shelf);
+        return FnPickCandidate();
+    }
+
+    /// <summary>A random counter, or none.</summary>
+    public static Item? FnGetRandomCashier()
+    {
+        FnCollect(static item => item._itemType == ItemType.Cashier);
+        return FnPickCandidate();
+    }
+
+    /// <summary>
+    /// The counter in the cell to the left of staff post <paramref name="aItem"/>, while the store has
+    /// fewer counters than staff posts; that post's person is then the counter's own cashier.
+    /// </summary>
+    public static Item? FnCheckStaffBehindCashier(Item aItem)
+    {
+        if (aItem._itemType != ItemType.Staff || aItem._slotsTaken == null || Slot.Slots == null) return null;
+        int col = aItem._slotsTaken.colIndex - 1;
+        if (col < 0) return null;
+        var front = Slot.Slots[aItem._slotsTaken.rowIndex, col]?.Item;
+        if (front == null || front._itemType != ItemType.Cashier || ItemList == null) return null;
+        int cashiers = 0, staffPosts = 0;
+        foreach (var item in ItemList)
+        {
+            if (item._itemType == ItemType.Cashier) cashiers++;
+            else if (item._itemType == ItemType.Staff) staffPosts++;
+        }
+        return cashiers < staffPosts ? front : null;
+    }
+
+    private static void FnCollect(Func<Item, bool> aTest)
+    {
+        Candidates.Clear();
+        if (ItemList == null) return;
+        foreach (var item in ItemList)
+            if (aTest(item)) Candidates.Add(item);
+    }
+
+    private static Item? FnPickCandidate()
+    {
+        if (Candidates.Count == 0) return null;
+        var chosen = Candidates[Rng.Range(0, Candidates.Count)];
+        Candidates.Clear();
+        return chosen;
+    }
+}

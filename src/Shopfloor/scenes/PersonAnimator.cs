@@ -1,0 +1,105 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+
+namespace Shopfloor;
+
+/// <summary>
+/// Plays a person's body states by posing its limbs in code: legs and arms swing while walking,
+/// arms reach forward round carried goods, the body breathes while standing, and a sad walker
+/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled,
+/// so switching it off freezes the figure where it stands.
+/// </summary>
+public sealed class PersonAnimator : Component
+{
+    public const string Walk = "Walk";
+    public const string Carry = "Carry";
+    public const string Idle = "Idle";
+    public const string IdleCarry = "IdleCarry";
+    public const string Sad = "Sad";
+
+    // Steps per second of a walk, and how far the legs and arms swing, in degrees.
+    private const float WalkStepRate = 1.9f;
+    private const float SadStepRate = 1.2f;
+    private const float LegSwing = 28f;
+    private const float ArmSwing = 24f;
+    private const float SadLegSwing = 16f;
+    private const float BobHeight = 0.05f;
+    private const float BreathRate = 0.35f;
+    private const float BreathDepth = 0.012f;
+    private const float CarryArmAngle = -80f;
+    private const float SadHeadAngle = 28f;
+    private const float SadLean = 8f;
+
+    public Transform? body;
+    public Transform? head;
+    public Transform? leftArm;
+    public Transform? rightArm;
+    public Transform? leftLeg;
+    public Transform? rightLeg;
+
+    private string _stateName = Idle;
+    private float _phase;
+    private Vector3 _bodyRest;
+    private bool _restTaken;
+
+    /// <summary>The state playing now.</summary>
+    public string stateName => _stateName;
+
+    /// <summary>Plays <paramref name="aState"/> from its start, at once.</summary>
+    public void Play(string aState)
+    {
+        _stateName = aState;
+        _phase = 0f;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (body == null) return;
+        if (!_restTaken)
+        {
+            _bodyRest = body.localPosition;
+            _restTaken = true;
+        }
+        _phase += Time.deltaTime;
+        switch (_stateName)
+        {
+            case Walk: FnStride(WalkStepRate, LegSwing, ArmSwing, 0f, 0f); break;
+            case Carry: FnStride(WalkStepRate, LegSwing, 0f, CarryArmAngle, 0f); break;
+            case Sad: FnStride(SadStepRate, SadLegSwing, ArmSwing * 0.3f, 0f, SadHeadAngle); break;
+            case IdleCarry: FnStand(CarryArmAngle); break;
+            default: FnStand(0f); break;
+        }
+    }
+
+    // One step is half a leg cycle; the body rises twice per cycle, at each passing leg.
+    private void FnStride(float aStepRate, float aLegSwing, float aArmSwing, float aArmHold, float aHeadDrop)
+    {
+        float cycle = _phase * aStepRate * MathF.PI;
+        float swing = MathF.Sin(cycle);
+        FnPose(leftLeg, aLegSwing * swing);
+        FnPose(rightLeg, -aLegSwing * swing);
+        FnPose(leftArm, aArmHold - aArmSwing * swing);
+        FnPose(rightArm, aArmHold + aArmSwing * swing);
+        FnPose(head, aHeadDrop);
+        body!.localPosition = _bodyRest + new Vector3(0f, BobHeight * MathF.Abs(MathF.Cos(cycle)), 0f);
+        body.localEulerAngles = new Vector3(aHeadDrop > 0f ? SadLean : 0f, 0f, 0f);
+    }
+
+    private void FnStand(float aArmHold)
+    {
+        float breath = MathF.Sin(_phase * BreathRate * 2f * MathF.PI);
+        FnPose(leftLeg, 0f);
+        FnPose(rightLeg, 0f);
+        FnPose(leftArm, aArmHold + 2f * breath);
+        FnPose(rightArm, aArmHold + 2f * breath);
+        FnPose(head, 0f);
+        body!.localPosition = _bodyRest + new Vector3(0f, BreathDepth * breath, 0f);
+        body.localEulerAngles = Vector3.Zero;
+    }
+
+    // Limbs turn about their own x axis, at the joint they hang from.
+    private static void FnPose(Transform? aLimb, float aDegrees)
+    {
+        if (aLimb != null) aLimb.localEulerAngles = new Vector3(aDegrees, 0f, 0f);
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
+using Shopfloor.Platform.Physics;
+using Shopfloor.Platform.Rendering;
+using Shopfloor.Platform.Tweening;
+
+namespace Shopfloor;
+
+/// <summary>
+/// A person on the store floor: a simple figure whose limbs the animator poses, coloured by level
+/// (the shirt of a customer, the cap of a staff member), with its tap collider, navigation agent,
+/// thought bubble, the carried-goods anchor at the hands, and its tap and pay effects. The pivot is
+/// between the feet and the figure faces +z.
+/// </summary>
+internal static class PersonTemplate
+{
+    /// <summary>The ray-cast layer of people's tap colliders.</summary>
+    public const int PersonLayer = 11;
+
+    /// <summary>Walking speeds in units per second: a stroll for shoppers, a brisk pace for staff at work.</summary>
+    public const float CustomerSpeed = 2.6f;
+    public const float StaffSpeed = 3.1f;
+    public const float Acceleration = 10f;
+    public const float StoppingDistance = 0.05f;
+    public const float Radius = 0.25f;
+
+    private const float HipHeight = 0.55f;
+    private const float ShoulderHeight = 1.08f;
+    private const float NeckHeight = 1.16f;
+    private const float HeadRadius = 0.17f;
+    private const float LegLength = 0.55f;
+    private const float ArmLength = 0.46f;
+
+    // The carried boxes rest on the hands when the arms reach forward.
+    private static readonly Vector3 HandsAnchor = new(0f, 1.12f, 0.5f);
+
+    private static readonly Material[] LevelMaterials = LevelPalette.CreateMaterials();
+    private static readonly Material StaffShirt = new("StaffShirt", Color.FromHex(0xD64541));
+    private static readonly Material CapBrim = new("CapBrim", Color.FromHex(0x2B2F36));
+    private static readonly Material Shadow = new("PersonShadow", new Color(0f, 0f, 0f, 0.22f)) { unlit = true };
+    private static readonly Material Cardboard = new("Cardboard", Color.FromHex(0xC8955A));
+    private static readonly Material Tape = new("Tape", Color.FromHex(0xE8D7A8));
+    private static readonly Material Coin = new("Coin", Color.FromHex(0xFFC83D)) { unlit = true };
+    private static readonly Material TapRing = new("TapRing", new Color(1f, 0.95f, 0.55f, 0.7f)) { unlit = true };
+
+    private static readonly Material[] Skins =
+    [
+        new("SkinLight", Color.FromHex(0xF5D0B0)),
+        new("SkinMedium", Color.FromHex(0xD9A27A)),
+        new("SkinTan", Color.FromHex(0xB07850)),
+        new("SkinDark", Color.FromHex(0x7A5038)),
+    ];
+
+    private static readonly Material[] Trousers =
+    [
+        new("TrousersNavy", Color.FromHex(0x2E3A59)),
+        new("TrousersGrey", Color.FromHex(0x5B6168)),
+        new("TrousersBrown", Color.FromHex(0x5C4431)),
+    ];
+
+    private static readonly Mesh LegMesh = Meshes.Capsule(0.085f, LegLength);
+    private static readonly Mesh ArmMesh = Meshes.Capsule(0.065f, ArmLength);
+    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.22f, 0.62f);
+    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius);
+    private static readonly Mesh ShadowMesh = Meshes.Cylinder(0.3f, 0.01f);
+    private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.1f);
+    private static readonly Mesh BrimMesh = Meshes.Box(new Vector3(0.26f, 0.025f, 0.16f));
+    private static readonly Mesh BoxMesh = Meshes.Box(new Vector3(0.75f, 0.9f, 0.75f));
+    private static readonly Mesh TapeMesh = Meshes.Box(new Vector3(0.76f, 0.12f, 0.2f));
+    private static readonly Mesh CoinMesh = Meshes.Cylinder(0.12f, 0.03f);
+    private static readonly Mesh RingMesh = Meshes.Cylinder(0.55f, 0.01f);
+
+    private static readonly Template<Component> StuffPrefab = new("CarriedBox", BuildBox);
+    private static readonly Template<FxAutoDestroy> PayFx = new("PayFx", BuildPayFx);
+
+    /// <summary>A template of people of one kind.</summary>
+    public static Template<Man> Create(Man.ManType aType) => new(aType == Man.ManType.Staff ? "Staff" : "Customer", () => Build(aType));
+
+    /// <summary>Builds one person, under <paramref name="parent"/> when given. A staff member starts switched off.</summary>
+    public static Man Build(Man.ManType aType, Transform? parent = null)
+    {
+        bool staff = aType == Man.ManType.Staff;
+        var root = new GameObject(staff ? "Staff" : "Customer", parent) { layer = PersonLayer };
+        var tap = root.AddComponent<BoxCollider>();
+        tap.center = new Vector3(0f, 0.8f, 0f);
+        tap.size = new Vector3(0.8f, 1.6f, 0.8f);
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.speed = staff ? StaffSpeed : CustomerSpeed;
+        agent.acceleration = Acceleration;
+        agent.stoppingDistance = StoppingDistance;
+        agent.radius = Radius;
+        agent.enabled = !staff;
+
+        var random = Engine.Current.EffectsRandom;
+        var skin = Skins[random.Next(0, Skins.Length)];
+        var trousers = Trousers[random.Next(0, Trousers.Length)];
+
+        SceneKit.Solid("Shadow", ShadowMesh, Shadow, new Vector3(0f, 0.01f, 0f), root.transform);
+        var body = new GameObject("Body", root.transform).transform;
+        var leftLeg = Limb("LegLeft", new Vector3(-0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
+        var rightLeg = Limb("LegRight", new Vector3(0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
+        var torso = SceneKit.Solid("Torso", TorsoMesh, staff ? StaffShirt : LevelMaterials[0], new Vector3(0f, 0.84f, 0f), body);
+        var leftArm = Limb("ArmLeft", new Vector3(-0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, skin, body);
+        var rightArm = Limb("ArmRight", new Vector3(0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, skin, body);
+        var head = new GameObject("Head", body).transform;
+        head.localPosition = new Vector3(0f, NeckHeight, 0f);
+        SceneKit.Solid("Face", HeadMesh, skin, new Vector3(0f, HeadRadius + 0.02f, 0f), head);
+        MeshRenderer? cap = null;
+        if (staff)
+        {
+            cap = SceneKit.Solid("Cap", CapMesh, LevelMaterials[0], new Vector3(0f, 2f * HeadRadius - 0.01f, 0f), head);
+            SceneKit.Solid("Brim", BrimMesh, CapBrim, new Vector3(0f, 2f * HeadRadius - 0.05f, 0.15f), head);
+        }
+        var hands = new GameObject("StuffSpawnBase", body).transform;
+        hands.localPosition = HandsAnchor;
+
+        var animator = root.AddComponent<PersonAnimator>();
+        animator.body = body;
+        animator.head = head;
+        animator.leftArm = leftArm;
+        animator.rightArm = rightArm;
+        animator.leftLeg = leftLeg;
+        animator.rightLeg = rightLeg;
+        animator.enabled = !staff;
+
+        var man = root.AddComponent<Man>();
+        man.materials = LevelMaterials;
+        man.payFx = PayFx;
+        man.manType = aType;
+        man.staffCap = cap?.gameObject;
+        man.customerColor = staff ? null : torso.gameObject;
+        man.animator = animator;
+        man.tapFx = BuildTapFx(root.transform);
+        man.stuffPrefab = StuffPrefab;
+        man.stuffSpawnBase = hands;
+        man.bubble = BubbleTemplate.Build(root.transform, man);
+        man.StuffLevel = 1;
+        return man;
+    }
+
+    // A limb hangs from its joint, so turning the joint swings it.
+    private static Transform Limb(string name, Vector3 joint, Mesh mesh, float length, Material material, Transform body)
+    {
+        var pivot = new GameObject(name, body).transform;
+        pivot.localPosition = joint;
+        SceneKit.Solid(name + "Mesh", mesh, material, new Vector3(0f, -length / 2f, 0f), pivot);
+        return pivot;
+    }
+
+    /// <summary>A taped cardboard box; the pivot is its middle.</summary>
+    private static Component BuildBox()
+    {
+        var root = new GameObject("CarriedBox");
+        var box = root.AddComponent<MeshRenderer>();
+        box.mesh = BoxMesh;
+        box.material = Cardboard;
+        SceneKit.Solid("Tape", TapeMesh, Tape, new Vector3(0f, 0.4f, 0f), root.transform);
+        return box;
+    }
+
+    /// <summary>A glowing ring round the feet, shown for a moment after a tap.</summary>
+    private static GameObject BuildTapFx(Transform person)
+    {
+        var ring = SceneKit.Solid("TapFx", RingMesh, TapRing, new Vector3(0f, 0.02f, 0f), person).gameObject;
+        ring.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>
+    /// Coins that burst out along the effect's +z and fall away; the payer turns the effect so that
+    /// +z points up.
+    /// </summary>
+    private static FxAutoDestroy BuildPayFx()
+    {
+        var root = new GameObject("PayFx");
+        var random = Engine.Current.EffectsRandom;
+        const int coins = 6;
+        for (int i = 0; i < coins; i++)
+        {
+            float angle = i * 2f * MathF.PI / coins;
+            var coin = SceneKit.Solid("Coin", CoinMesh, Coin, Vector3.Zero, root.transform).transform;
+            coin.localEulerAngles = new Vector3(0f, 0f, random.NextFloat(0f, 180f));
+            var end = new Vector3(0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle), random.NextFloat(0.9f, 1.4f));
+            coin.LocalMoveTo(end, 0.6f).SetEase(Ease.OutQuad);
+            coin.ScaleTo(Vector3.Zero, 0.5f).SetDelay(0.7f).SetEase(Ease.InQuad);
+        }
+        return root.AddComponent<FxAutoDestroy>();
+    }
+}

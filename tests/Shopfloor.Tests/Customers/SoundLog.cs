@@ -1,0 +1,25 @@
+using Shopfloor.Platform.Audio;
+
+namespace Shopfloor.Tests.Customers;
+
+/// <summary>An audio output that remembers every clip started, in order.</summary>
+internal sealed class SoundLog : IAudioOutput
+{
+    public readonly List<AudioClip> Started = new();
+
+    public void StartVoice(int voiceId, AudioClip clip, float volume) => Started.Add(clip);
+
+    public void StopVoice(int voiceId)
+    {
+    }
+
+    public void SetMasterVolume(float volume)
+    {
+    }
+
+    /// <summary>The door sounds started so far, as "open" and "close".</summary>
+    public List<string> DoorSounds() =>
+        Started.Where(c => c == SoundLibrary.DoorOpen || c == SoundLibrary.DoorClose)
+            .Select(c => c == SoundLibrary.DoorOpen ? "open" : "close")
+            .ToList();
+}
