@@ -43,7 +43,7 @@ internal static class MainScene
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
         game.closingTime = ClosingBanner.Build(canvas);
-        Entrance.BuildSpawner(null);
+        Entrance.BuildSpawner(PersonTemplate.Create(Man.ManType.Customer));
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }
