@@ -104,7 +104,10 @@ public sealed class Game : Component
     {
         navMeshSurface?.BuildNavMesh();
         Enter(State.Play);
+        // Two deliveries come by themselves each time the store opens; a van still on the road ignores its call.
+        Tweens.DelayedCall(0.1f, () => Van.FnAddUnload(1), gameObject);
         if (handTutor != null) Tweens.DelayedCall(5f, handTutor.FnShowHand, gameObject);
+        Tweens.DelayedCall(45.1f, () => Van.FnAddUnload(2), gameObject);
     }
 
     public void FnStateWin()
@@ -112,6 +115,17 @@ public sealed class Game : Component
         Enter(State.Win);
         winFx?.SetActive(true);
     }
+
+    /// <summary>Buys one delivery from a random van; nothing is paid when the coins fall short or that van is on the road.</summary>
+    public void FnAddStorage()
+    {
+        var data = GameData.Instance;
+        if (data == null || data.Coin < data.storageCost) return;
+        if (Van.FnAddUnload(Rng.Range(0, 6))) data.FnChangeCoin(-data.storageCost);
+    }
+
+    /// <summary>Starts a promotion; it costs nothing, the button only asks for the coins to be there.</summary>
+    public void FnAddPromote() => SpawnCustomer.Instance?.FnPromote();
 
     public void FnShowClosingTime()
     {

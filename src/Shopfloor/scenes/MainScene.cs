@@ -42,6 +42,7 @@ internal static class MainScene
         game.trash.position = TrashPoint;
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
+        game.handTutor = BuildWakeHand();
         game.closingTime = ClosingBanner.Build(canvas);
         Entrance.BuildSpawner(PersonTemplate.Create(Man.ManType.Customer));
 
@@ -73,6 +74,24 @@ internal static class MainScene
         sprite.icon = GameIcons.Hand;
         sprite.size = new Vector2(1.2f, 1.5f);
         sprite.sortingOrder = 10;
+        hand.SetActive(false);
+        return hand.AddComponent<HandTutor>();
+    }
+
+    /// <summary>
+    /// The hand that bobs in front of the staff member of the first day, on the default floor's post
+    /// at row 6, column 12, until the player taps a resting staff member for the first time.
+    /// </summary>
+    private static HandTutor BuildWakeHand()
+    {
+        var anchor = new GameObject("HandTutorAnchor");
+        anchor.transform.position = new Vector3(2.5f, 0.5f, -2.7f);
+        var hand = new GameObject("HandTutor", anchor.transform);
+        hand.transform.localPosition = new Vector3(0f, 0.7f, 0f);
+        var sprite = hand.AddComponent<SpriteRenderer>();
+        sprite.icon = GameIcons.Hand;
+        sprite.size = new Vector2(1f, 1.25f);
+        sprite.sortingOrder = 30;
         hand.SetActive(false);
         return hand.AddComponent<HandTutor>();
     }

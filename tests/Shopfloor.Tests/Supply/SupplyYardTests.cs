@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Rendering;
+using Shopfloor.Platform.Storage;
 using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Supply;
@@ -10,7 +11,10 @@ public class SupplyYardTests
     [Fact]
     public void The_store_parks_six_vans_out_of_sight_behind_empty_stacks_with_the_same_ids()
     {
-        using var host = GameHost.StartInMain();
+        // A later day opens in construction, before the first delivery sets off.
+        var save = new InMemoryKeyValueStore();
+        save.SetInt(GameData.DayKey, 2);
+        using var host = GameHost.StartInMain(save);
         // Past the zoom to the opening view.
         host.Step(120);
         var camera = Camera.main!;
