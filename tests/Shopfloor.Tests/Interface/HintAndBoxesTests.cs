@@ -28,6 +28,8 @@ public class HintAndBoxesTests
     public void The_hint_bobs_on_while_shown_and_a_second_show_restarts_nothing()
     {
         using var s = PlayerScene.Start(day: 1);
+        // The first delivery sets out and unloads in the first seconds of the day, hiding the hint each time.
+        s.Host.Step(240);
         var hint = UiHintNoStorage.Instance!;
         hint.FnHide();
         Assert.False(hint.gameObject.activeSelf);
@@ -48,6 +50,21 @@ public class HintAndBoxesTests
         hint.FnShow();
         Assert.Equal(0f, Bob(hint));
         Assert.True(hint.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_van_hides_the_hint_when_it_sets_out_and_again_when_it_starts_unloading()
+    {
+        using var s = PlayerScene.Start(day: 1);
+        s.Host.Step(240);
+        var hint = UiHintNoStorage.Instance!;
+        hint.FnShow();
+        Assert.True(Van.FnAddUnload(0));
+        Assert.False(hint.shown);
+        hint.FnShow();
+        // Three seconds out, then the unloading begins.
+        Assert.True(s.Host.StepUntil(() => !hint.shown, 3 * 60 + 2));
+        Assert.False(hint.gameObject.activeSelf);
     }
 
     [Theory]
