@@ -17,6 +17,8 @@ public sealed class UiBtnClosing : Component
 
     public void FnOnClick()
     {
+        // The results read the day's counts when they first show, so the unfinished customers are booked first.
+        SpawnCustomer.Instance?.FnFindUnfinishCustomer();
         Game.Instance?.FnStateWin();
         gameObject.SetActive(false);
         Haptic.Success();

@@ -48,6 +48,22 @@ internal static class GameIcons
         p.Line(44, 112, 100, 112, 4, outline);
     }));
 
+    private static readonly Lazy<Icon> StaffPersonIcon = new(() => IconPainter.Paint("staff person", 128, 128, p =>
+    {
+        // A shop assistant: head with a cap, shoulders in the store's apron.
+        var skin = Color.FromHex(0xFFD9B3);
+        var cap = Color.FromHex(0xE4572E);
+        var apron = Color.FromHex(0x2E86AB);
+        p.FillRoundedRect(22, 78, 84, 50, 22, apron);
+        p.FillRect(50, 84, 28, 44, Color.FromHex(0xF4F1EA));
+        p.FillCircle(64, 52, 26, skin);
+        p.FillPie(64, 44, 28, 270, 180, cap);
+        p.FillRoundedRect(60, 36, 40, 10, 5, cap);
+        p.FillCircle(55, 56, 3.5f, Color.FromHex(0x33261D));
+        p.FillCircle(73, 56, 3.5f, Color.FromHex(0x33261D));
+    }));
+
+    public static Icon StaffPerson => StaffPersonIcon.Value;
     public static Icon Sun => SunIcon.Value;
     public static Icon Moon => MoonIcon.Value;
     public static Icon Hand => HandIcon.Value;

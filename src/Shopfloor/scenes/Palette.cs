@@ -24,6 +24,8 @@ internal static class Palette
     public static readonly Color NoticeBack = Color.FromHex(0x8A2E2E, 0.92f);
     public static readonly Color ButtonGo = Color.FromHex(0x3FA34D);
     public static readonly Color ButtonMove = Color.FromHex(0x3D7EA6);
+    public static readonly Color ButtonBuy = Color.FromHex(0x7A4FB5);
+    public static readonly Color PriceText = Color.FromHex(0xFFE066);
     public static readonly Color ButtonClose = Color.FromHex(0xD9534F);
     public static readonly Color ButtonDim = Color.FromHex(0x55627A);
     public static readonly Color CardBack = Color.FromHex(0x1E2B40, 0.96f);

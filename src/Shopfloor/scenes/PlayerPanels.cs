@@ -62,6 +62,8 @@ internal sealed record PlayerPanels(
         var closingSpot = new GameObject("ClosingSpot", play);
         closingSpot.AddComponent<UiRect>().Stretch();
         var closingTime = ClosingBanner.Build(closingSpot.transform);
+        BuyButton("BtnPromote", play, "Promote", GameIcons.Star, UiBtnAdd.AddType.Promote, new Vector2(-265f, 50f), new Vector2(500f, 150f));
+        BuyButton("BtnDelivery", play, "Delivery", GameIcons.Storage, UiBtnAdd.AddType.Storage, new Vector2(265f, 50f), new Vector2(500f, 150f));
 
         var construction = Panel("ConstructionPanel", canvas);
         var pricesByDay = new GameObject("PricesByDay", construction);
@@ -70,6 +72,9 @@ internal sealed record PlayerPanels(
             .gameObject.AddComponent<UiBtnCategoryToggle>().open = true;
         Button("BtnMoveDone", construction, "Done", GameIcons.Check, Palette.ButtonGo, Bottom, new Vector2(185f, 50f), new Vector2(520f, 150f))
             .gameObject.AddComponent<UiBtnMoveDone>();
+        BuyButton("BtnBuyShelf", construction, "Shelf", GameIcons.Shelf, UiBtnAdd.AddType.Shelf, new Vector2(-350f, 230f), new Vector2(330f, 170f));
+        BuyButton("BtnBuyStaff", construction, "Staff", GameIcons.StaffPerson, UiBtnAdd.AddType.Staff, new Vector2(0f, 230f), new Vector2(330f, 170f));
+        BuyButton("BtnBuyCashier", construction, "Till", GameIcons.Cashier, UiBtnAdd.AddType.Cashier, new Vector2(350f, 230f), new Vector2(330f, 170f));
 
         var prices = BuildPrices(canvas);
         var results = BuildResults(canvas);
@@ -97,6 +102,27 @@ internal sealed record PlayerPanels(
         }
         SceneKit.Text(name + "Text", back.transform, label, fontSize, Palette.TextLight, bold: true).Rect().Stretch(textLeft, 0f, 20f, 0f);
         return back.gameObject.AddComponent<UiButton>();
+    }
+
+    /// <summary>A purchase button: its picture on the left, the name above the price on the right.</summary>
+    private static UiBtnAdd BuyButton(string name, Transform parent, string label, Icon icon, UiBtnAdd.AddType type, Vector2 position, Vector2 size)
+    {
+        var back = SceneKit.Image(name, parent, Palette.ButtonBuy, cornerRadius: 32f);
+        back.Rect().Anchor(Bottom, position, size);
+        float side = size.Y - 40f;
+        var image = SceneKit.Image(name + "Icon", back.transform, Color.White);
+        image.icon = icon;
+        image.Rect().Anchor(Left, new Vector2(20f, 0f), new Vector2(side, side));
+        float textLeft = 20f + side + 10f;
+        var title = SceneKit.Text(name + "Text", back.transform, label, 46f, Palette.TextLight, bold: true);
+        title.Rect().Stretch(textLeft, size.Y * 0.5f, 16f, 8f);
+        var price = SceneKit.Text(name + "Price", back.transform, "", 50f, Palette.PriceText, bold: true);
+        price.Rect().Stretch(textLeft, 8f, 16f, size.Y * 0.5f);
+        back.gameObject.AddComponent<UiButton>();
+        var add = back.gameObject.AddComponent<UiBtnAdd>();
+        add.addType = type;
+        add.txtPrice = price;
+        return add;
     }
 
     private static Transform Panel(string name, Transform canvas)

@@ -9,7 +9,7 @@ namespace Shopfloor.Tests.Interface;
 
 /// <summary>
 /// The whole game on a 1080 × 1350 headless screen, so the interface's reference layout is 1:1 in
-/// pixels, with its panels following the game state. Stepped until the day's first state.
+/// pixels. Stepped until the day's first state.
 /// </summary>
 internal sealed class PlayerScene : IDisposable
 {
@@ -37,7 +37,6 @@ internal sealed class PlayerScene : IDisposable
         GameRun.Begin(host.Engine);
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600), "the store scene never loaded");
         var scene = new PlayerScene(host, store);
-        scene.BindPanels();
         Assert.True(host.StepUntil(() => Game.Instance!.state != Game.State.Null, 60), "the day never began");
         return scene;
     }
@@ -62,13 +61,4 @@ internal sealed class PlayerScene : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
-
-    private void BindPanels()
-    {
-        Named("StartPanel").AddComponent<ShownInStates>().states = PlayerPanels.StartStates;
-        Named("PlayPanel").AddComponent<ShownInStates>().states = PlayerPanels.PlayStates;
-        Named("ConstructionPanel").AddComponent<ShownInStates>().states = PlayerPanels.ConstructionStates;
-        Named("PricesPanel").AddComponent<ShownInStates>().states = PlayerPanels.PricesStates;
-        Named("ResultsPanel").AddComponent<ShownInStates>().states = PlayerPanels.ResultsStates;
-    }
 }
