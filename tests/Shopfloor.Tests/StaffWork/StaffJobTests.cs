@@ -182,6 +182,9 @@ public sealed class StaffJobTests
         Assert.Equal(2, staff.StuffCur);
         Assert.Equal(2, staff.stuffSpawnBase!.childCount);
         Assert.Same(staff, shelf.problemOwner);
+        // It stands still with its arms round the goods, not frozen mid-stride.
+        Assert.Equal(0f, staff.animator!.leftLeg!.localEulerAngles.X, 3);
+        Assert.Equal(280f, staff.animator.leftArm!.localEulerAngles.X, 1);
         store.Host.Step(100);
         Assert.Equal(post, staff.transform.position);
 
