@@ -283,4 +283,19 @@ public class CustomerRoadTests
         Until(day, () => Counter.customerIsWaitingList.Count == 2, 600, "the customer never came back to the line");
         Assert.Equal(new[] { back, front }, Counter.customerIsWaitingList);
     }
+
+    [Fact]
+    public void Someone_caught_between_two_customers_standing_a_place_apart_in_line_can_walk_out()
+    {
+        // In construction nobody shops, so the three only do what they are told; the walkable surface is built as opening does.
+        using var day = StoreDay.Open(open: false);
+        StoreDay.Game.navMeshSurface!.BuildNavMesh();
+        // Where a customer leaving a line was once caught: its neighbours a place apart, a hair ahead of it.
+        StoreDay.NewCustomerAt(new Vector3(-5.4999f, 0f, 5f));
+        StoreDay.NewCustomerAt(new Vector3(-4.50003f, 0f, 5f));
+        var between = StoreDay.NewCustomerAt(new Vector3(-5f, 0f, 4.98955f));
+        day.Step();
+        between.Agent!.SetDestination(new Vector3(-5f, 0f, 8f));
+        Until(day, () => between.transform.position.Z > 7f, 300, "the customer never got out from between the two");
+    }
 }
