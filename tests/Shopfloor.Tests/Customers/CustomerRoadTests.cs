@@ -195,6 +195,17 @@ public class CustomerRoadTests
     }
 
     [Fact]
+    public void Patience_only_runs_once_the_customer_has_come_through_the_door()
+    {
+        using var day = StoreDay.Open(Store);
+        var man = StoreDay.NewCustomerAt(new Vector3(-2f, 0f, 1.5f));
+        Until(day, () => man.AgentTask == CustomerInLine, 1000, "the customer never queued");
+        day.Step(4500);
+        Assert.Equal(CustomerInLine, man.AgentTask);
+        Assert.Equal(0, StoreDay.Data.winSad);
+    }
+
+    [Fact]
     public void A_full_customer_with_no_counter_to_go_to_takes_nothing_more_and_waits_first_in_line_until_its_patience_ends()
     {
         using var day = StoreDay.Open(FloorStore.Layout((9, 11, Item.ItemType.Shelf, 3)));
