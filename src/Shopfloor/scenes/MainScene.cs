@@ -44,7 +44,7 @@ internal static class MainScene
         game.handTutorMerge = BuildMergeHand();
         game.handTutor = BuildWakeHand();
         game.closingTime = ClosingBanner.Build(canvas);
-        Entrance.BuildSpawner(PersonTemplate.Create(Man.ManType.Customer));
+        Entrance.BuildSpawner(Entrance.CustomerTemplate());
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }
