@@ -27,6 +27,9 @@ public sealed class NavMeshAgent : Component
     private int _cornerCount;
     private int _corner;
     private Vector3 _written;
+
+    /// <summary>How far the object must be moved from where the agent put it before the agent takes up the new place.</summary>
+    private const float MovedTolerance = 1e-3f;
     private int _stuck;
 
     /// <summary>Top speed in units per second.</summary>
@@ -140,7 +143,8 @@ public sealed class NavMeshAgent : Component
     internal void Sync(WalkableSurface? surface)
     {
         var p = transform.position;
-        if (Placed && p.X == _written.X && p.Z == _written.Z)
+        // Under a moved or turned parent the position reads back with a rounding error; only a real move counts.
+        if (Placed && MathF.Abs(p.X - _written.X) < MovedTolerance && MathF.Abs(p.Z - _written.Z) < MovedTolerance)
         {
             if (OnOldSurface) Relocate(surface);
             return;

@@ -47,7 +47,7 @@ internal static class MainScene
         game.closingTime = panels.ClosingTime;
         game.uiHintNoStorage = panels.HintNoStorage;
         BindPanels(panels);
-        Entrance.BuildSpawner(PersonTemplate.Create(Man.ManType.Customer));
+        Entrance.BuildSpawner(Entrance.CustomerTemplate());
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
     }

@@ -195,6 +195,17 @@ public class CustomerRoadTests
     }
 
     [Fact]
+    public void Patience_only_runs_once_the_customer_has_come_through_the_door()
+    {
+        using var day = StoreDay.Open(Store);
+        var man = StoreDay.NewCustomerAt(new Vector3(-2f, 0f, 1.5f));
+        Until(day, () => man.AgentTask == CustomerInLine, 1000, "the customer never queued");
+        day.Step(4500);
+        Assert.Equal(CustomerInLine, man.AgentTask);
+        Assert.Equal(0, StoreDay.Data.winSad);
+    }
+
+    [Fact]
     public void A_full_customer_with_no_counter_to_go_to_takes_nothing_more_and_waits_first_in_line_until_its_patience_ends()
     {
         using var day = StoreDay.Open(FloorStore.Layout((9, 11, Item.ItemType.Shelf, 3)));
@@ -282,5 +293,20 @@ public class CustomerRoadTests
         Assert.False(front.tapFx.activeSelf);
         Until(day, () => Counter.customerIsWaitingList.Count == 2, 600, "the customer never came back to the line");
         Assert.Equal(new[] { back, front }, Counter.customerIsWaitingList);
+    }
+
+    [Fact]
+    public void Someone_caught_between_two_customers_standing_a_place_apart_in_line_can_walk_out()
+    {
+        // In construction nobody shops, so the three only do what they are told; the walkable surface is built as opening does.
+        using var day = StoreDay.Open(open: false);
+        StoreDay.Game.navMeshSurface!.BuildNavMesh();
+        // Where a customer leaving a line was once caught: its neighbours a place apart, a hair ahead of it.
+        StoreDay.NewCustomerAt(new Vector3(-5.4999f, 0f, 5f));
+        StoreDay.NewCustomerAt(new Vector3(-4.50003f, 0f, 5f));
+        var between = StoreDay.NewCustomerAt(new Vector3(-5f, 0f, 4.98955f));
+        day.Step();
+        between.Agent!.SetDestination(new Vector3(-5f, 0f, 8f));
+        Until(day, () => between.transform.position.Z > 7f, 300, "the customer never got out from between the two");
     }
 }

@@ -260,4 +260,20 @@ public class AgentPathTests
         Assert.InRange(p.X, 1.0001f, 1.1f);
         Assert.Equal(3f - p.X, agent.remainingDistance, 1e-3f);
     }
+
+    [Fact]
+    public void An_agent_under_a_moved_and_turned_parent_walks_at_its_speed()
+    {
+        using var map = new NavFixture();
+        var parent = new GameObject("post");
+        parent.transform.position = new Vector3(0.37f, 0.13f, 0.61f);
+        parent.transform.eulerAngles = new Vector3(0f, 33f, 0f);
+        var agent = Agent(2f, 5f);
+        agent.transform.SetParent(parent.transform);
+        map.Host.Step();
+        agent.SetDestination(At(8f, 5f));
+        map.Host.Step(60);
+        // One second of walking from a standing start covers most of a second's worth of speed.
+        Assert.True(agent.transform.position.X - 2f > agent.speed * 0.6f, $"walked only to x = {agent.transform.position.X}");
+    }
 }
