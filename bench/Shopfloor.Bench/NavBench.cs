@@ -9,7 +9,7 @@ namespace Shopfloor.Bench;
 /// <summary>
 /// Navigation on the store map: the 20 × 20 floor walled on the back and sides, a front wall with
 /// the door opening at x ∈ [−2, 2], the wider pavement in front, the storage strip behind the back
-/// wall (cut off from the floor), and 60 one-unit item footprints in shelf rows.
+/// wall (cut off from the floor), and 60 one-unit item footprints on random cells.
 /// </summary>
 public static class NavBench
 {
@@ -41,7 +41,7 @@ public static class NavBench
         using var host = new HeadlessHost(new EngineOptions { Seed = 11 });
         var surface = BuildStore();
         var random = new Rng(5);
-        var floor = WalkablePoints(random, 1000, new Vector3(0, 0, 0), minZ: -10f);
+        var floor = WalkablePoints(random, 1000, new Vector3(0f, 0f, 15f), minZ: -10f);
         var storage = WalkablePoints(random, 200, new Vector3(0, 0, -12f), minZ: -13f, maxZ: -10f);
         var path = new NavMeshPath();
 
@@ -79,11 +79,18 @@ public static class NavBench
         Obstacle(10f, -10f - t, 10f + t, 10f + t);
         Obstacle(-10f - t, 10f, -2f, 10f + t);
         Obstacle(2f, 10f, 10f + t, 10f + t);
-        // Five shelf rows of twelve, with aisles between them and room by the door.
-        int placed = 0;
-        for (int row = 2; row <= 14 && placed < Items; row += 3)
-            for (int column = 2; column < 14 && placed < Items; column++, placed++)
-                Obstacle(column - 10f, row - 10f, column - 9f, row - 9f);
+        // Items on random cells (seeded), as a player scatters them; the door cells stay free.
+        var random = new Rng(21);
+        var taken = new bool[400];
+        for (int placed = 0; placed < Items;)
+        {
+            int cell = random.Next(0, 400);
+            int row = cell / 20, column = cell % 20;
+            if (taken[cell] || (row >= 18 && column is >= 8 and <= 11)) continue;
+            taken[cell] = true;
+            placed++;
+            Obstacle(column - 10f, row - 10f, column - 9f, row - 9f);
+        }
         surface.BuildNavMesh();
         return surface;
     }
@@ -97,7 +104,7 @@ public static class NavBench
         o.size = new Vector3(maxX - minX, 1f, maxZ - minZ);
     }
 
-    /// <summary>Random points of the map from which <paramref name="anchor"/> is reached: they share its region.</summary>
+    /// <summary>Random points of the map from which <paramref name="anchor"/> is reached: they share its region (a pocket walled in by items is left out).</summary>
     private static Vector3[] WalkablePoints(Rng random, int count, Vector3 anchor, float minZ, float maxZ = 17f)
     {
         var points = new Vector3[count];

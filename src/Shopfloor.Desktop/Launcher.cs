@@ -36,8 +36,12 @@ public static class Launcher
 
     private static int RunWindow(LaunchOptions options)
     {
+        using var save = OpenSave(options);
+        var settings = new WindowSettings(save.Store);
         var window = new WindowOptions
         {
+            Width = settings.Width,
+            Height = settings.Height,
             Verbose = options.Verbose,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
@@ -51,11 +55,11 @@ public static class Launcher
             return 1;
         }
         var host = new RaylibWindowHost();
-        using var save = OpenSave(options);
         var audio = new RaylibAudioOutput(options.Verbose);
         var engine = new Engine(EngineOptionsFor(options, save.Store, audio, window.Width, window.Height));
         try
         {
+            _ = new DesktopControls(host, engine, settings);
             GameRun.Begin(engine, save.Problem);
             return host.Run(engine, window);
         }

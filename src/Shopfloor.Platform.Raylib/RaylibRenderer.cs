@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Rendering;
 using static Raylib_cs.Raylib;
 using static Shopfloor.Platform.Raylib.RaylibConvert;
@@ -27,6 +28,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<SpriteRenderer> _sprites = new(128);
     private readonly List<TextMesh> _texts = new(64);
 
+    /// <summary>The navigation overlay, toggled with F3.</summary>
+    public NavigationDebugView NavigationView { get; } = new();
+
     public RaylibRenderer(string fontDirectory)
     {
         _text = new TextDrawer(fontDirectory);
@@ -40,11 +44,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var camera = world.MainCamera;
         int screenHeight = engine.ScreenHeight;
         ClearBackground(ToRaylib(camera?.backgroundColor ?? Color.Black));
-        if (camera != null) DrawWorld(world, camera);
+        if (camera != null) DrawWorld(world, camera, engine.NavigationWorld);
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         if (camera != null) DrawTexts(world, camera, screenHeight);
         _ui.Draw(engine.Ui.CollectDrawList(), screenHeight);
+        EndBlendMode();
+    }
+
+    /// <summary>Dims the whole window and writes <paramref name="text"/> large in its middle.</summary>
+    public void DrawOverlay(string text, int width, int height)
+    {
+        BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 150));
+        float size = MathF.Min(width, height) * 0.12f;
+        _text.Draw(text, new Rectangle(0, 0, width, height), size, TextAnchor.MiddleCenter, true, new Raylib_cs.Color(255, 255, 255, 255));
         EndBlendMode();
     }
 
@@ -57,7 +71,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _lit.Dispose();
     }
 
-    private void DrawWorld(RenderWorld world, Camera camera)
+    private void DrawWorld(RenderWorld world, Camera camera, NavigationWorld navigation)
     {
         var t = camera.transform;
         var position = t.position;
@@ -74,6 +88,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _lit.SetLight(world.AmbientLight, world.LightColor, world.LightDirection);
         DrawMeshes(world);
         DrawSprites(world, camera);
+        NavigationView.Draw(navigation);
         EndMode3D();
     }
 

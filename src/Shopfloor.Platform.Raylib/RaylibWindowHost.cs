@@ -27,6 +27,9 @@ public sealed class RaylibWindowHost
     /// <summary>Fixed steps per step that real time asks for: 2 runs the game at double speed.</summary>
     public int StepsPerFrame { get; set; } = 1;
 
+    /// <summary>A word shown large over a dimmed window (for example "Paused"), or null.</summary>
+    public string? OverlayText { get; set; }
+
     /// <summary>Raised once per drawn frame before the steps, for keyboard shortcuts (pause, speed).</summary>
     public event Action? FrameStarting;
 
@@ -83,7 +86,9 @@ public sealed class RaylibWindowHost
         int targetFps = engine.TargetFrameRate;
         while (!WindowShouldClose() && !_closeRequested)
         {
-            PollPointer(engine.Input.Queue);
+            // A paused game takes no clicks; they would all land at once when it resumes.
+            if (!Paused) PollPointer(engine.Input.Queue);
+            if (IsKeyPressed(KeyboardKey.F3)) renderer.NavigationView.Toggle();
             engine.SetScreenSize(GetRenderWidth(), GetRenderHeight());
             FrameStarting?.Invoke();
             if (engine.TargetFrameRate != targetFps)
@@ -119,18 +124,19 @@ public sealed class RaylibWindowHost
 
             framesDrawn++;
             bool lastFrame = framesDrawn == options.Frames;
-            DrawFrame(engine, renderer, lastFrame ? options.ScreenshotPath : null);
+            DrawFrame(engine, renderer, lastFrame ? options.ScreenshotPath : null, OverlayText);
             if (lastFrame) return;
         }
 
         // Closed by the player: the screenshot shows the state the window closed on.
-        if (options.ScreenshotPath != null) DrawFrame(engine, renderer, options.ScreenshotPath);
+        if (options.ScreenshotPath != null) DrawFrame(engine, renderer, options.ScreenshotPath, OverlayText);
     }
 
-    private static void DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath)
+    private static void DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
     {
         BeginDrawing();
         renderer.Draw(engine);
+        if (overlay != null) renderer.DrawOverlay(overlay, engine.ScreenWidth, engine.ScreenHeight);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         EndDrawing();
     }

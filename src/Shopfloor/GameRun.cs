@@ -29,6 +29,7 @@ public static class GameRun
         UiDayTime.ClearInstance();
         SpawnCustomer.ClearInstance();
         SoundManager.ClearInstance();
+        UiHintNoStorage.ClearInstance();
         EvtStateConstruction.ClearInstance();
         Slot.ClearRegistry();
         Item.ClearRegistry();

@@ -60,6 +60,9 @@ public sealed class Engine
 
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = Time.FramesPerSecond;
+
+    /// <summary>How many fixed frames the host runs per frame it shows (the player's game speed); for display only.</summary>
+    public int SpeedMultiplier { get; set; } = 1;
     public int VSyncCount { get; set; } = 1;
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }

@@ -16,6 +16,9 @@ namespace Shopfloor.Platform.Navigation;
 internal sealed class Avoidance
 {
     private const float Epsilon = 1e-5f;
+    // One degree.
+    private const float TieCos = 0.9998477f;
+    private const float TieSin = 0.0174524f;
 
     private Vector2[] _points = new Vector2[16];
     private Vector2[] _directions = new Vector2[16];
@@ -80,7 +83,12 @@ internal sealed class Avoidance
     /// <summary>The velocity within <paramref name="maxSpeed"/> nearest to <paramref name="wanted"/> that keeps to the half-planes (the nearer ones first when not all can be kept).</summary>
     public Vector2 Solve(Vector2 wanted, float maxSpeed)
     {
-        var result = wanted.LengthSquared() > maxSpeed * maxSpeed ? Vector2.Normalize(wanted) * maxSpeed : wanted;
+        var result = Limit(wanted, maxSpeed);
+        if (Keeps(result)) return result;
+        // Turned a hair to one side: a walker heading straight at someone would otherwise only
+        // slow down in front of them, since every change straight ahead is as small as any other.
+        wanted = new Vector2(wanted.X * TieCos - wanted.Y * TieSin, wanted.X * TieSin + wanted.Y * TieCos);
+        result = Limit(wanted, maxSpeed);
         for (int i = 0; i < _count; i++)
         {
             // Allowed is the left of each line; only a velocity on the wrong side needs moving.
@@ -89,6 +97,15 @@ internal sealed class Avoidance
             result = onLine;
         }
         return result;
+    }
+
+    private static Vector2 Limit(Vector2 v, float maxSpeed) => v.LengthSquared() > maxSpeed * maxSpeed ? Vector2.Normalize(v) * maxSpeed : v;
+
+    private bool Keeps(Vector2 velocity)
+    {
+        for (int i = 0; i < _count; i++)
+            if (Funnel.Cross(_directions[i], _points[i] - velocity) > 0f) return false;
+        return true;
     }
 
     /// <summary>The best velocity on line <paramref name="line"/> that keeps to the lines before it and the speed limit.</summary>

@@ -5,9 +5,6 @@ namespace Shopfloor.Platform.Navigation;
 /// <summary>An axis-aligned rectangle on the ground plane, in world x and z.</summary>
 public readonly record struct GroundRect(float minX, float minZ, float maxX, float maxZ)
 {
-    public float width => maxX - minX;
-    public float depth => maxZ - minZ;
-
     /// <summary>True for a point inside or on the edge.</summary>
     public bool Contains(float x, float z) => x >= minX && x <= maxX && z >= minZ && z <= maxZ;
 

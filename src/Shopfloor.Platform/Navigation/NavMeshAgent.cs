@@ -21,11 +21,15 @@ public sealed class NavMeshAgent : Component
     /// <summary>Frames of barely moving while walking after which the agent looks for a new way.</summary>
     private const int StuckFrames = 30;
 
-    private Vector2[] _corners = new Vector2[8];
-    private float[] _after = new float[8];
+    // Room for the corners of any ordinary path, so walking never has to grow them.
+    private Vector2[] _corners = new Vector2[32];
+    private float[] _after = new float[32];
     private int _cornerCount;
     private int _corner;
     private Vector3 _written;
+
+    /// <summary>How far the object must be moved from where the agent put it before the agent takes up the new place.</summary>
+    private const float MovedTolerance = 1e-3f;
     private int _stuck;
 
     /// <summary>Top speed in units per second.</summary>
@@ -79,6 +83,7 @@ public sealed class NavMeshAgent : Component
     internal int Piece = -1;
     internal bool Walking;
     internal bool Placed;
+    internal bool OnOldSurface;
     internal bool Queued;
     internal int Request;
     internal bool HasDestination;
@@ -88,6 +93,8 @@ public sealed class NavMeshAgent : Component
     {
         var world = Engine.Current.NavigationWorld;
         if (!isActiveAndEnabled || world.Surface == null) return false;
+        // Asked again for the point already being searched (a door asks every frame): let the search finish.
+        if (pathPending && target == destination) return true;
         destination = target;
         HasDestination = true;
         pathPending = true;
@@ -136,7 +143,12 @@ public sealed class NavMeshAgent : Component
     internal void Sync(WalkableSurface? surface)
     {
         var p = transform.position;
-        if (Placed && p.X == _written.X && p.Z == _written.Z) return;
+        // Under a moved or turned parent the position reads back with a rounding error; only a real move counts.
+        if (Placed && MathF.Abs(p.X - _written.X) < MovedTolerance && MathF.Abs(p.Z - _written.Z) < MovedTolerance)
+        {
+            if (OnOldSurface) Relocate(surface);
+            return;
+        }
         PlaceAt(surface, new Vector2(p.X, p.Z), p.Y);
     }
 
@@ -214,8 +226,6 @@ public sealed class NavMeshAgent : Component
         return HasDestination;
     }
 
-    internal void Push(WalkableSurface surface, Vector2 delta) => Position = surface.Constrain(ref Piece, Position + delta);
-
     internal void Write()
     {
         var p = transform.position;
@@ -228,20 +238,34 @@ public sealed class NavMeshAgent : Component
         transform.position = _written;
     }
 
+    /// <summary>Finds the agent's place on a rebuilt surface without breaking its stride; an agent now inside an obstacle steps out of it.</summary>
+    private void Relocate(WalkableSurface? surface)
+    {
+        OnOldSurface = false;
+        var p = Position;
+        Piece = Find(surface, ref p);
+        if (p == Position) return;
+        Position = p;
+        Write();
+    }
+
     private void PlaceAt(WalkableSurface? surface, Vector2 p, float y)
     {
-        Piece = -1;
-        if (surface != null)
-        {
-            Piece = surface.Locate(p);
-            if (Piece < 0) Piece = surface.Nearest(p, -1, out p);
-        }
+        OnOldSurface = false;
+        Piece = Find(surface, ref p);
         Position = p;
         Velocity = Vector2.Zero;
         Placed = true;
         _stuck = 0;
         _written = new Vector3(p.X, y, p.Y);
         if (transform.position != _written) transform.position = _written;
+    }
+
+    private static int Find(WalkableSurface? surface, ref Vector2 p)
+    {
+        if (surface == null) return -1;
+        int piece = surface.Locate(p);
+        return piece >= 0 ? piece : surface.Nearest(p, -1, out p);
     }
 
     private bool Reached(int corner, float dt)

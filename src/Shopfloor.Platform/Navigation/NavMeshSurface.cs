@@ -22,11 +22,8 @@ public sealed class NavMeshSurface : Component
     /// <summary>How many times the surface has been built in this scene.</summary>
     public int buildCount { get; private set; }
 
-    public IReadOnlyList<GroundRect> walkableAreas => _areas;
-
+    /// <summary>Adds ground where agents may walk; areas that touch or overlap join up.</summary>
     public void AddWalkableArea(GroundRect area) => _areas.Add(area);
-
-    public void ClearWalkableAreas() => _areas.Clear();
 
     /// <summary>Rebuilds the surface from the areas and the obstacles as they stand now.</summary>
     public void BuildNavMesh()

@@ -31,23 +31,22 @@ internal sealed class PathSearch
     private Vector2[] _lefts = new Vector2[32];
     private Vector2[] _rights = new Vector2[32];
 
+    // True between Begin and the end of the search.
+    private bool _running;
+    private Vector2 _start;
+
+    // Where the path will end: the goal, or the reachable point nearest to it.
+    private Vector2 _target;
+
     public NavMeshPathStatus Status { get; private set; } = NavMeshPathStatus.Invalid;
-
-    /// <summary>True between <see cref="Begin"/> and the end of the search.</summary>
-    public bool Running { get; private set; }
-
-    public Vector2 Start { get; private set; }
-
-    /// <summary>Where the path will end: the goal, or the reachable point nearest to it.</summary>
-    public Vector2 Target { get; private set; }
 
     public void Begin(WalkableSurface? surface, Vector2 start, Vector2 goal)
     {
-        Running = false;
+        _running = false;
         _found = false;
         _surface = surface;
-        Start = start;
-        Target = start;
+        _start = start;
+        _target = start;
         Status = NavMeshPathStatus.Invalid;
         if (surface == null) return;
         _startPiece = surface.Locate(start);
@@ -57,13 +56,13 @@ internal sealed class PathSearch
         _targetPiece = surface.Locate(goal);
         if (_targetPiece >= 0 && surface.Region[_targetPiece] == region)
         {
-            Target = goal;
+            _target = goal;
             Status = NavMeshPathStatus.Complete;
         }
         else
         {
             _targetPiece = surface.Nearest(goal, region, out var nearest);
-            Target = nearest;
+            _target = nearest;
             Status = nearest == goal ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         }
 
@@ -73,16 +72,16 @@ internal sealed class PathSearch
         _entry[_startPiece] = start;
         _parent[_startPiece] = -1;
         _opened[_startPiece] = _stamp;
-        Push(_startPiece, Vector2.Distance(start, Target));
-        Running = true;
+        Push(_startPiece, Vector2.Distance(start, _target));
+        _running = true;
     }
 
     /// <summary>Runs at most <paramref name="budget"/> expansions and takes what it used off it; true once the search is over.</summary>
     public bool Run(ref int budget)
     {
-        if (!Running) return true;
+        if (!_running) return true;
         var surface = _surface!;
-        var target = Target;
+        var target = _target;
         while (budget > 0 && _heapCount > 0)
         {
             int piece = Pop();
@@ -90,7 +89,7 @@ internal sealed class PathSearch
             if (piece == _targetPiece)
             {
                 _found = true;
-                Running = false;
+                _running = false;
                 return true;
             }
             _closed[piece] = _stamp;
@@ -119,7 +118,7 @@ internal sealed class PathSearch
             }
         }
         if (_heapCount > 0) return false;
-        Running = false;
+        _running = false;
         return true;
     }
 
@@ -130,7 +129,7 @@ internal sealed class PathSearch
         if (!_found)
         {
             if (corners.Length == 0) corners = new Vector2[8];
-            corners[0] = Start;
+            corners[0] = _start;
             return 1;
         }
         var surface = _surface!;
@@ -146,7 +145,7 @@ internal sealed class PathSearch
             _lefts = new Vector2[count * 2];
             _rights = new Vector2[count * 2];
         }
-        _lefts[0] = _rights[0] = Start;
+        _lefts[0] = _rights[0] = _start;
         for (int k = 1; k < length; k++)
         {
             // The chain runs from the target back; portal k leads from piece chain[length - k] into chain[length - k - 1].
@@ -160,7 +159,7 @@ internal sealed class PathSearch
             _lefts[k] = lowIsLeft ? portal.A : portal.B;
             _rights[k] = lowIsLeft ? portal.B : portal.A;
         }
-        _lefts[count - 1] = _rights[count - 1] = Target;
+        _lefts[count - 1] = _rights[count - 1] = _target;
         return Funnel.Pull(_lefts, _rights, count, ref corners);
     }
 

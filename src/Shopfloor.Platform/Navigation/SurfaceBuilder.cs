@@ -27,8 +27,7 @@ internal static class SurfaceBuilder
         var pieces = Merge(state, columns, rows, xs, zs, cellPiece);
         var (portalStart, portals) = Connect(pieces, cellPiece, columns, rows, xs, zs);
         var (region, regionStart, regionPieces) = Label(pieces.Length, portalStart, portals);
-        return new WalkableSurface(height, xs, zs, cellPiece, pieces, portalStart, portals, region, regionStart, regionPieces,
-            areas.ToArray(), obstacles.ToArray());
+        return new WalkableSurface(height, xs, zs, cellPiece, pieces, portalStart, portals, region, regionStart, regionPieces, obstacles.ToArray());
     }
 
     private static float[] Lines(ReadOnlySpan<GroundRect> areas, ReadOnlySpan<GroundRect> obstacles, bool vertical)

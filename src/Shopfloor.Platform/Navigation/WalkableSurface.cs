@@ -13,7 +13,7 @@ internal sealed class WalkableSurface
 {
     internal WalkableSurface(float height, float[] xs, float[] zs, int[] cellPiece, GroundRect[] pieces,
         int[] portalStart, Portal[] portals, int[] region, int[] regionStart, int[] regionPieces,
-        GroundRect[] areas, GroundRect[] obstacles)
+        GroundRect[] obstacles)
     {
         Height = height;
         Xs = xs;
@@ -25,7 +25,6 @@ internal sealed class WalkableSurface
         Region = region;
         RegionStart = regionStart;
         RegionPieces = regionPieces;
-        Areas = areas;
         Obstacles = obstacles;
     }
 
@@ -50,8 +49,7 @@ internal sealed class WalkableSurface
     public int[] RegionStart { get; }
     public int[] RegionPieces { get; }
 
-    /// <summary>What the surface was built from, for the debug view.</summary>
-    public GroundRect[] Areas { get; }
+    /// <summary>The grown obstacle footprints it was built from, for the debug view.</summary>
     public GroundRect[] Obstacles { get; }
 
     public int PieceCount => Pieces.Length;

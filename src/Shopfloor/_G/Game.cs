@@ -40,6 +40,7 @@ public sealed class Game : Component
     public event Action<State>? evtState;
     public float avoidancePredictionTime = 0.5f;
     public int pathfindingIterationsPerFrame = 500;
+    public UiHintNoStorage? uiHintNoStorage;
     public Transform? trash;
     public Transform? itemCon;
     public GameObject? winFx;

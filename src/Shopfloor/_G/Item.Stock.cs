@@ -124,7 +124,7 @@ public sealed partial class Item
     private void FnCustomerFindStuffShelf()
     {
         var shelf = FnCustomerGetStuffShelf();
-        if (shelf == null || customerIsWaitingList.Count == 0) return;
+        if (shelf == null) return;
         var first = customerIsWaitingList[0];
         FnRemoveMeFromLine(first);
         first.FnInLineCustomerGoAnotherShelf(shelf);

@@ -130,6 +130,11 @@ public sealed partial class Man
             _storageStackTarget = stack;
             FnSetDestination(stack.transform.position + Axes.Forward);
         }
+        else if (UiDayTime.Instance != null && UiDayTime.Instance.IsBetween12And21())
+        {
+            // An empty shelf and nothing in storage: tell the player to order a delivery.
+            Game.Instance?.uiHintNoStorage?.FnShow();
+        }
     }
 
     /// <summary>Goes back to the post to rest, giving up the current job.</summary>

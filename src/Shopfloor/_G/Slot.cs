@@ -16,6 +16,9 @@ public sealed class Slot : Component
     public const int SlotRows = 20;
     public const int SlotCols = 20;
 
+    /// <summary>The highest shelf level a saved layout is trusted with; far beyond any real store.</summary>
+    public const int MaxStoredShelfLevel = 1000;
+
     /// <summary>Seconds the spawn effect stays up.</summary>
     public const float FxSeconds = 1f;
 
@@ -242,10 +245,16 @@ public sealed class Slot : Component
                 record.Level = Item.MaxLevel;
                 lowered++;
             }
+            else if (record.Type == Item.ItemType.Shelf && record.Level > MaxStoredShelfLevel)
+            {
+                // Shelves have no top level, but a damaged save must not build a tower that never finishes.
+                record.Level = MaxStoredShelfLevel;
+                lowered++;
+            }
             layouts[i / SlotCols, i % SlotCols] = record;
         }
         if (dropped > 0 || lowered > 0)
-            Log.Warning($"Saved floor layout: {dropped} record(s) dropped, {lowered} level(s) above {Item.MaxLevel} taken as {Item.MaxLevel}.");
+            Log.Warning($"Saved floor layout: {dropped} record(s) dropped, {lowered} level(s) above the top taken as the top ({Item.MaxLevel} for staff posts and counters, {MaxStoredShelfLevel} for shelves).");
         return layouts;
     }
 

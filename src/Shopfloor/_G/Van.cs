@@ -47,6 +47,7 @@ public sealed class Van : Component
     {
         if (_moving) return false;
         _moving = true;
+        UiHintNoStorage.Instance?.FnHide();
         transform.MoveTo(_originalPos + transform.forward * TripDistance, DriveOutSeconds).OnComplete(() =>
         {
             FnStartAddToStorage();
@@ -59,6 +60,7 @@ public sealed class Van : Component
 
     private void FnStartAddToStorage()
     {
+        UiHintNoStorage.Instance?.FnHide();
         // A delayed call made inside a tween step first runs in the next frame, so the box that is
         // due at once is added now; the ten then land exactly 0.1 s apart.
         FnAddOne();

@@ -18,7 +18,7 @@ internal static class MainScene
     public const float ZoomedOutSize = 15f;
 
     /// <summary>The point of the floor the camera looks at from its home position.</summary>
-    public static readonly Vector3 ViewTarget = new(0f, 0f, 0.5f);
+    public static readonly Vector3 ViewTarget = new(0f, 0f, -1f);
 
     /// <summary>Where staff take what they cannot place: the bin at the end of the storage strip.</summary>
     public static readonly Vector3 TrashPoint = new(8.5f, 0f, -11.5f);
@@ -33,6 +33,7 @@ internal static class MainScene
         Entrance.BuildDoor(store);
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
+        var panels = PlayerPanels.Build(canvas, store);
 
         FloorGrid.Build();
         var game = new GameObject("Game").AddComponent<Game>();
@@ -43,10 +44,23 @@ internal static class MainScene
         game.navMeshSurface = BuildWalkableSurface(store);
         game.handTutorMerge = BuildMergeHand();
         game.handTutor = BuildWakeHand();
-        game.closingTime = ClosingBanner.Build(canvas);
+        game.closingTime = panels.ClosingTime;
+        game.uiHintNoStorage = panels.HintNoStorage;
+        BindPanels(panels);
         Entrance.BuildSpawner(Entrance.CustomerTemplate());
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+    }
+
+    /// <summary>Each panel shows its content in its states; the construction panel also waits for the merge tutorial, the prices button for day 2.</summary>
+    private static void BindPanels(PlayerPanels panels)
+    {
+        panels.StartPanel.AddComponent<EvtState>().states = PlayerPanels.StartStates;
+        panels.PlayPanel.AddComponent<EvtState>().states = PlayerPanels.PlayStates;
+        panels.ConstructionPanel.AddComponent<EvtStateConstruction>().states = PlayerPanels.ConstructionStates;
+        panels.PricesPanel.AddComponent<EvtState>().states = PlayerPanels.PricesStates;
+        panels.ResultsPanel.AddComponent<EvtState>().states = PlayerPanels.ResultsStates;
+        panels.PricesByDay.AddComponent<ShowByDay>().byDay = PlayerPanels.PricesFromDay;
     }
 
     /// <summary>Where people may walk: the floor, the pavement in front and the storage strip behind; walls and items are cut out when it is built.</summary>

@@ -6,8 +6,8 @@ namespace Shopfloor;
 /// <summary>
 /// Plays a person's body states by posing its limbs in code: legs and arms swing while walking,
 /// arms reach forward round carried goods, the body breathes while standing, and a sad walker
-/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled,
-/// so switching it off freezes the figure where it stands.
+/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled;
+/// switching it off leaves the figure standing still, arms round its goods if it carries any.
 /// </summary>
 public sealed class PersonAnimator : Component
 {
@@ -52,14 +52,18 @@ public sealed class PersonAnimator : Component
         _phase = 0f;
     }
 
+    protected override void OnDisable()
+    {
+        if (body == null) return;
+        FnTakeRest();
+        _phase = 0f;
+        FnStand(_stateName is Carry or IdleCarry ? CarryArmAngle : 0f);
+    }
+
     protected override void LateUpdate()
     {
         if (body == null) return;
-        if (!_restTaken)
-        {
-            _bodyRest = body.localPosition;
-            _restTaken = true;
-        }
+        FnTakeRest();
         _phase += Time.deltaTime;
         switch (_stateName)
         {
@@ -69,6 +73,13 @@ public sealed class PersonAnimator : Component
             case IdleCarry: FnStand(CarryArmAngle); break;
             default: FnStand(0f); break;
         }
+    }
+
+    private void FnTakeRest()
+    {
+        if (_restTaken) return;
+        _bodyRest = body!.localPosition;
+        _restTaken = true;
     }
 
     // One step is half a leg cycle; the body rises twice per cycle, at each passing leg.

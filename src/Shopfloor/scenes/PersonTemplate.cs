@@ -39,6 +39,8 @@ internal static class PersonTemplate
     private static readonly Material StaffShirt = new("StaffShirt", Color.FromHex(0xD64541));
     private static readonly Material CapBrim = new("CapBrim", Color.FromHex(0x2B2F36));
     private static readonly Material Shadow = new("PersonShadow", new Color(0f, 0f, 0f, 0.22f)) { unlit = true };
+    private static readonly Material Carton = new("CarriedCarton", Color.FromHex(0xF7F7F2));
+    private static readonly Material CartonBand = new("CarriedCartonBand", Color.FromHex(0x3B7DD8));
     private static readonly Material Cardboard = new("Cardboard", Color.FromHex(0xC8955A));
     private static readonly Material Tape = new("Tape", Color.FromHex(0xE8D7A8));
     private static readonly Material Coin = new("Coin", Color.FromHex(0xFFC83D)) { unlit = true };
@@ -66,12 +68,16 @@ internal static class PersonTemplate
     private static readonly Mesh ShadowMesh = Meshes.Cylinder(0.3f, 0.01f);
     private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.1f);
     private static readonly Mesh BrimMesh = Meshes.Box(new Vector3(0.26f, 0.025f, 0.16f));
-    private static readonly Mesh BoxMesh = Meshes.Box(new Vector3(0.75f, 0.9f, 0.75f));
-    private static readonly Mesh TapeMesh = Meshes.Box(new Vector3(0.76f, 0.12f, 0.2f));
+    private static readonly Mesh BoxMesh = Meshes.Box(new Vector3(0.6f, 0.85f, 0.6f));
+    private static readonly Mesh TapeMesh = Meshes.Box(new Vector3(0.61f, 0.1f, 0.18f));
+    private static readonly Mesh CartonMesh = Meshes.Box(new Vector3(0.45f, 0.65f, 0.45f));
+    private static readonly Mesh CartonBandMesh = Meshes.Box(new Vector3(0.46f, 0.16f, 0.46f));
     private static readonly Mesh CoinMesh = Meshes.Cylinder(0.12f, 0.03f);
     private static readonly Mesh RingMesh = Meshes.Cylinder(0.55f, 0.01f);
 
-    private static readonly Template<Component> StuffPrefab = new("CarriedBox", BuildBox);
+    // Staff carry boxes from the storage; customers carry the milk they bought.
+    private static readonly Template<Component> BoxPrefab = new("CarriedBox", BuildBox);
+    private static readonly Template<Component> MilkPrefab = new("CarriedMilk", BuildMilk);
     private static readonly Template<FxAutoDestroy> PayFx = new("PayFx", BuildPayFx);
 
     /// <summary>A template of people of one kind.</summary>
@@ -132,7 +138,7 @@ internal static class PersonTemplate
         man.customerColor = staff ? null : torso.gameObject;
         man.animator = animator;
         man.tapFx = BuildTapFx(root.transform);
-        man.stuffPrefab = StuffPrefab;
+        man.stuffPrefab = staff ? BoxPrefab : MilkPrefab;
         man.stuffSpawnBase = hands;
         man.bubble = BubbleTemplate.Build(root.transform, man);
         man.StuffLevel = 1;
@@ -155,8 +161,19 @@ internal static class PersonTemplate
         var box = root.AddComponent<MeshRenderer>();
         box.mesh = BoxMesh;
         box.material = Cardboard;
-        SceneKit.Solid("Tape", TapeMesh, Tape, new Vector3(0f, 0.4f, 0f), root.transform);
+        SceneKit.Solid("Tape", TapeMesh, Tape, new Vector3(0f, 0.38f, 0f), root.transform);
         return box;
+    }
+
+    /// <summary>A milk carton with its band; the pivot is its middle.</summary>
+    private static Component BuildMilk()
+    {
+        var root = new GameObject("CarriedMilk");
+        var carton = root.AddComponent<MeshRenderer>();
+        carton.mesh = CartonMesh;
+        carton.material = Carton;
+        SceneKit.Solid("Band", CartonBandMesh, CartonBand, new Vector3(0f, 0.05f, 0f), root.transform);
+        return carton;
     }
 
     /// <summary>A glowing ring round the feet, shown for a moment after a tap.</summary>

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.UI;
 
 namespace Shopfloor;
 
-/// <summary>The strip across the top of the store: the day, the clock with its sun or moon, and the night tint over the store.</summary>
+/// <summary>
+/// The strip across the top of the store: the day, the coins, today's satisfaction, the clock with
+/// its sun or moon, and the night tint over the store.
+/// </summary>
 internal static class StatusBar
 {
     public static UiDayTime Build(Transform canvas)
@@ -16,22 +20,34 @@ internal static class StatusBar
         var bar = SceneKit.Image("StatusBar", canvas, Palette.BarBack, cornerRadius: 28f);
         bar.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1040f, 120f));
 
-        var day = SceneKit.Text("TxtDay", bar.transform, "DAY 1", 54f, Palette.TextLight, bold: true);
-        day.alignment = Platform.Rendering.TextAnchor.MiddleLeft;
-        day.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(300f, 90f));
+        var day = SceneKit.Text("TxtDay", bar.transform, "DAY 1", 50f, Palette.TextLight, bold: true);
+        day.alignment = TextAnchor.MiddleLeft;
+        day.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(200f, 90f));
+
+        BuildCoins(bar.transform);
+        BuildSatisfaction(bar.transform);
 
         var clock = SceneKit.Image("ClockBack", bar.transform, Palette.ClockBack, cornerRadius: 24f);
-        clock.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(330f, 92f));
+        clock.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(300f, 92f));
         var sun = SceneKit.Image("Sun", clock.transform, Color.White);
         sun.icon = GameIcons.Sun;
-        sun.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(76f, 76f));
+        sun.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(76f, 76f));
         var moon = SceneKit.Image("Moon", clock.transform, Color.White);
         moon.icon = GameIcons.Moon;
-        moon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(76f, 76f));
+        moon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(76f, 76f));
         moon.gameObject.SetActive(false);
-        var time = SceneKit.Text("TxtTime", clock.transform, "10 AM", 54f, Palette.TextLight, bold: true);
-        time.alignment = Platform.Rendering.TextAnchor.MiddleRight;
-        time.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(220f, 90f));
+        var time = SceneKit.Text("TxtTime", clock.transform, "10 AM", 50f, Palette.TextLight, bold: true);
+        time.alignment = TextAnchor.MiddleRight;
+        time.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(200f, 90f));
+
+        var speed = SceneKit.Image("SpeedBadge", bar.transform, Palette.Accent, cornerRadius: 20f);
+        speed.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(120f, 72f));
+        var speedText = SceneKit.Text("TxtSpeed", speed.transform, "×1", 46f, Palette.BootBackground, bold: true);
+        speedText.Rect().Stretch();
+        var speedBadge = bar.gameObject.AddComponent<SpeedBadge>();
+        speedBadge.label = speedText;
+        speedBadge.badge = speed.gameObject;
+        speed.gameObject.SetActive(false);
 
         var dayTime = bar.gameObject.AddComponent<UiDayTime>();
         dayTime.txtDay = day;
@@ -40,5 +56,31 @@ internal static class StatusBar
         dayTime.sun = sun.gameObject;
         dayTime.moon = moon.gameObject;
         return dayTime;
+    }
+
+    private static void BuildCoins(Transform bar)
+    {
+        var back = SceneKit.Image("Coins", bar, Palette.ClockBack, cornerRadius: 24f);
+        back.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(226f, 0f), new Vector2(290f, 92f));
+        var icon = SceneKit.Image("CoinIcon", back.transform, Color.White);
+        icon.icon = GameIcons.Coin;
+        icon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(70f, 70f));
+        var text = SceneKit.Text("TxtCoin", back.transform, "$0", 46f, Palette.TextLight, bold: true);
+        text.alignment = TextAnchor.MiddleLeft;
+        text.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(196f, 90f));
+        back.gameObject.AddComponent<UiCoin>().txtCoin = text;
+    }
+
+    private static void BuildSatisfaction(Transform bar)
+    {
+        var back = SceneKit.Image("Satisfaction", bar, Palette.ClockBack, cornerRadius: 24f);
+        back.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(528f, 0f), new Vector2(188f, 92f));
+        var icon = SceneKit.Image("SmileIcon", back.transform, Color.White);
+        icon.icon = GameIcons.Smile;
+        icon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(58f, 58f));
+        var text = SceneKit.Text("TxtPercent", back.transform, "100%", 38f, Palette.TextLight, bold: true);
+        text.alignment = TextAnchor.MiddleRight;
+        text.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(112f, 90f));
+        back.gameObject.AddComponent<UiSatisfaction>().txtPercent = text;
     }
 }

@@ -104,6 +104,7 @@ public class SlotGridTests
     [InlineData("3,9", 400, "3,6", Cashier, 6, 0)]
     [InlineData("2,7", 400, "2,6", Staff, 6, 0)]
     [InlineData("1,9", 400, "1,9", Shelf, 9, -1)]
+    [InlineData("1,2000000000", 400, "1,1000", Shelf, 1000, 0)]
     [InlineData("0,5", 400, "0,0", Null, 0, -1)]
     [InlineData("3,2", 402, "3,2", Cashier, 2, 2)]
     [InlineData("3,2", 131, "0,0", Null, 0, -1)]

@@ -150,6 +150,20 @@ public sealed class StaffJobTests
     }
 
     [Fact]
+    public void A_tap_on_a_customer_only_plays_the_poof()
+    {
+        using var store = StaffStore.Open(Layout((5, 5, Item.ItemType.Shelf, 1), (5, 9, Item.ItemType.Staff, 1)), woken: false);
+        var customer = store.Customer(new Vector3(-6f, 0f, 6f));
+        store.Play();
+
+        store.Tap(customer);
+        Assert.Contains(store.Host.Engine.Audio.PlayingVoices, v => v.Clip == SoundManager.Instance!.sfxPoof);
+        Assert.False(GameData.Instance!.DisableHint);
+        Assert.Equal(AgentTaskType.StaffIdle, StaffStore.StaffAt(5, 9).AgentTask);
+        Assert.False(customer.tapFx!.activeSelf);
+    }
+
+    [Fact]
     public void Switching_off_mid_job_puts_the_staff_member_back_at_its_post_with_its_goods_and_claims()
     {
         using var store = StaffStore.Open(Layout((5, 5, Item.ItemType.Shelf, 2), (5, 9, Item.ItemType.Staff, 2)));
@@ -168,6 +182,9 @@ public sealed class StaffJobTests
         Assert.Equal(2, staff.StuffCur);
         Assert.Equal(2, staff.stuffSpawnBase!.childCount);
         Assert.Same(staff, shelf.problemOwner);
+        // It stands still with its arms round the goods, not frozen mid-stride.
+        Assert.Equal(0f, staff.animator!.leftLeg!.localEulerAngles.X, 3);
+        Assert.Equal(280f, staff.animator.leftArm!.localEulerAngles.X, 1);
         store.Host.Step(100);
         Assert.Equal(post, staff.transform.position);
 

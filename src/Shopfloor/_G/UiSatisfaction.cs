@@ -1,0 +1,31 @@
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.UI;
+
+namespace Shopfloor;
+
+/// <summary>Today's customer satisfaction, 0% to 100%, updated after every customer who turns sad.</summary>
+public sealed class UiSatisfaction : Component
+{
+    public UiText? txtPercent;
+    private int _percent;
+
+    public int Percent
+    {
+        get => _percent;
+        set
+        {
+            _percent = Math.Clamp(value, 0, 100);
+            if (txtPercent != null) txtPercent.text = _percent + "%";
+        }
+    }
+
+    protected override void Start()
+    {
+        var data = GameData.Instance;
+        if (data == null) return;
+        data.evtSatisfactionChange += FnSetPercent;
+        Percent = data.FnGetSatisfactionPercent();
+    }
+
+    public void FnSetPercent(int aPercent) => Percent = aPercent;
+}

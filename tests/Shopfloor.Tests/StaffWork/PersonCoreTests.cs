@@ -1,0 +1,119 @@
+using System.Numerics;
+using Shopfloor.Platform.Haptics;
+using Shopfloor.Platform.Rendering;
+using Shopfloor.Tests.Floor;
+using static Shopfloor.Man;
+
+namespace Shopfloor.Tests.StaffWork;
+
+/// <summary>What every person shares: level colours, carried goods, the task's bubble, and the body's poses.</summary>
+public sealed class PersonCoreTests
+{
+    private static StaffStore Open() => StaffStore.Open(FloorStore.Layout((5, 9, Item.ItemType.Staff, 1)));
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 3)]
+    [InlineData(6, 5)]
+    [InlineData(9, 5)]
+    public void A_customer_wears_its_level_on_its_body_and_a_staff_member_on_its_cap(int level, int material)
+    {
+        using var store = Open();
+        var customer = store.Customer(Vector3.Zero, level);
+        var staff = StaffStore.StaffAt(5, 9);
+        staff.StuffLevel = level;
+
+        Assert.Same(customer.materials[material], customer.customerColor!.GetComponent<MeshRenderer>()!.material);
+        Assert.Same(staff.materials[material], staff.staffCap!.GetComponent<MeshRenderer>()!.material);
+    }
+
+    [Fact]
+    public void Carried_units_stack_upwards_0_7_apart_at_the_hands_up_to_the_level()
+    {
+        using var store = Open();
+        var staff = StaffStore.StaffAt(5, 9);
+        staff.StuffLevel = 3;
+        store.Haptics.Clear();
+        for (int i = 0; i < 3; i++) Assert.True(staff.FnAddStuff());
+        Assert.False(staff.FnAddStuff());
+
+        var hands = staff.stuffSpawnBase!;
+        Assert.Equal(3, hands.childCount);
+        for (int i = 0; i < 3; i++)
+        {
+            var unit = hands.GetChild(i);
+            Assert.True(Vector3.Distance(hands.position + new Vector3(0f, 0.7f * i, 0f), unit.position) < 1e-4f);
+            Assert.Equal(new Vector3(0.7f), unit.localScale);
+        }
+        Assert.Equal(3, store.Haptics.Played.Count(p => p == HapticPreset.LightImpact));
+    }
+
+    [Fact]
+    public void Dropping_one_unit_says_false_until_the_hands_are_empty_and_dropping_all_empties_them()
+    {
+        using var store = Open();
+        var staff = StaffStore.StaffAt(5, 9);
+        staff.StuffLevel = 3;
+        Assert.True(staff.FnCleanStuff(false));
+
+        staff.FnAddStuff();
+        Assert.False(staff.FnCleanStuff(false));
+        Assert.Equal(0, staff.StuffCur);
+        Assert.Equal(0, staff.stuffSpawnBase!.childCount);
+        Assert.True(staff.FnCleanStuff(false));
+
+        staff.FnAddStuff();
+        staff.FnAddStuff();
+        Assert.True(staff.FnCleanStuff(true));
+        Assert.Equal(0, staff.StuffCur);
+        Assert.Equal(0, staff.stuffSpawnBase.childCount);
+    }
+
+    [Fact]
+    public void Writing_the_same_task_again_leaves_the_bubble_as_it_is()
+    {
+        using var store = Open();
+        var staff = StaffStore.StaffAt(5, 9);
+        store.Play();
+        var idle = staff.bubble!.bubbleIdle!;
+        Assert.True(idle.activeSelf);
+
+        idle.SetActive(false);
+        staff.AgentTask = AgentTaskType.StaffIdle;
+        Assert.False(idle.activeSelf);
+        staff.AgentTask = AgentTaskType.StaffGoTrash;
+        Assert.True(staff.bubble.bubbleTrash!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(PersonAnimator.Walk, true, false, false)]
+    [InlineData(PersonAnimator.Carry, true, true, false)]
+    [InlineData(PersonAnimator.Sad, true, false, true)]
+    [InlineData(PersonAnimator.Idle, false, false, false)]
+    [InlineData(PersonAnimator.IdleCarry, false, true, false)]
+    public void Each_body_state_has_its_own_pose(string state, bool striding, bool armsForward, bool headDown)
+    {
+        using var store = Open();
+        var customer = store.Customer(new Vector3(-6f, 0f, 6f));
+        var animator = customer.animator!;
+        animator.Play(state);
+        var swings = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            store.Host.Step();
+            swings.Add(Pitch(animator.leftLeg!));
+        }
+
+        Assert.Equal(state, animator.stateName);
+        Assert.Equal(striding, swings.Max() - swings.Min() > 10f);
+        Assert.Equal(armsForward, Pitch(animator.leftArm!) < -60f && Pitch(animator.rightArm!) < -60f);
+        Assert.Equal(headDown, Pitch(animator.head!) > 15f);
+    }
+
+    // The limbs turn about their own x axis; angles read as −180..180.
+    private static float Pitch(Platform.Core.Transform limb)
+    {
+        float x = limb.localEulerAngles.X;
+        return x > 180f ? x - 360f : x;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Shopfloor.Tests.Window;
+
+/// <summary>Drives a real window through the X server as a person would: pointer moves, clicks and keys.</summary>
+internal static class XDoTool
+{
+    public static bool Available() => File.Exists("/usr/bin/xdotool");
+
+    public static string Run(params string[] arguments)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    /// <summary>The id of the first window with this title, waiting for it to appear.</summary>
+    public static string WaitForWindow(string title, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var id = Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (!string.IsNullOrEmpty(id)) return id;
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no window named {title} appeared");
+    }
+
+    /// <summary>Clicks at a point of the window (pixels from its top-left), holding the button a moment as a hand does.</summary>
+    public static void Click(string window, int x, int y)
+    {
+        Run("mousemove", "--window", window, x.ToString(), y.ToString());
+        Thread.Sleep(60);
+        Run("mousedown", "1");
+        Thread.Sleep(80);
+        Run("mouseup", "1");
+    }
+
+    /// <summary>Presses a key for long enough that a frame sees it.</summary>
+    public static void Key(string window, string key)
+    {
+        Run("windowfocus", window);
+        Run("keydown", key);
+        Thread.Sleep(120);
+        Run("keyup", key);
+    }
+}
