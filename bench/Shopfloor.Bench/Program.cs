@@ -10,6 +10,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["nav"] = NavBench.Run,
+        ["sim"] = SimBench.Run,
     };
 
     public static int Main(string[] args)

@@ -9,16 +9,19 @@ public static class CommandLine
 
     public static int Run(string[] args, Func<LaunchOptions, int> launch)
     {
-        var saveDir = new Option<string?>("--save-dir") { Description = "Folder for the saved progress (progress.db); default: the user's data folder", HelpName = "DIR" };
+        var saveDir = new Option<string?>("--save-dir") { Description = "Folder for the saved progress (progress.db); default: the user's data folder, or with --days a fresh temporary folder removed afterwards", HelpName = "DIR" };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers, for a reproducible run", HelpName = "N" };
         var verbose = new Option<bool>("--verbose") { Description = "Log everything, not only warnings and errors" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames or --days)" };
         var frames = new Option<int?>("--frames") { Description = "Run N frames at 60 per second of game time, then exit", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in a window: save the last frame as a PNG file", HelpName = "FILE" };
+        var days = new Option<int?>("--days") { Description = "With --headless: play N whole days and print each day's results; the save is a fresh temporary one unless --save-dir is given", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "With --days: a scripted player taps, drags, merges and buys through the same input a person uses" };
+        var json = new Option<bool>("--json") { Description = "With --days: print each day's results as one JSON object a line" };
 
         var root = new RootCommand("Shopfloor: run a grocery store, merge shelves, staff posts and counters, and grow it day by day.")
         {
-            saveDir, seed, verbose, headless, frames, screenshot,
+            saveDir, seed, verbose, headless, frames, screenshot, days, autoplay, json,
         };
 
         int code = 0;
@@ -32,6 +35,9 @@ public static class CommandLine
                 Headless = result.GetValue(headless),
                 Frames = result.GetValue(frames),
                 Screenshot = result.GetValue(screenshot),
+                Days = result.GetValue(days),
+                Autoplay = result.GetValue(autoplay),
+                Json = result.GetValue(json),
             };
             var problem = Check(options);
             if (problem != null)
@@ -52,7 +58,12 @@ public static class CommandLine
     public static string? Check(LaunchOptions options)
     {
         if (options.Frames is < 1) return "--frames takes a number of frames, 1 or more.";
-        if (options.Headless && options.Frames == null) return "--headless needs --frames N (how long to run).";
+        if (options.Days is < 1) return "--days takes a number of days, 1 or more.";
+        if (options.Days != null && !options.Headless) return "--days needs --headless.";
+        if (options.Days != null && options.Frames != null) return "--days and --frames do not go together; give one of them.";
+        if (options.Autoplay && options.Days == null) return "--autoplay needs --days N.";
+        if (options.Json && options.Days == null) return "--json needs --days N.";
+        if (options.Headless && options.Frames == null && options.Days == null) return "--headless needs --frames N or --days N (how long to run).";
         if (options.Screenshot != null && options.Frames == null) return "--screenshot needs --frames N (which frame to save).";
         if (options.Screenshot != null && options.Headless) return "--screenshot needs a window; leave out --headless.";
         if (options.Screenshot != null && !options.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -9,4 +9,7 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
+    public int? Days { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Json { get; init; }
 }

@@ -15,6 +15,7 @@ public static class Launcher
         Log.MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
         try
         {
+            if (options.Days != null) return HeadlessDays.Run(options, Console.Out, Console.Error);
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception e)
@@ -77,7 +78,7 @@ public static class Launcher
         return save;
     }
 
-    private static EngineOptions EngineOptionsFor(LaunchOptions options, IKeyValueStore store, IAudioOutput audio, int width = 720, int height = 900) => new()
+    internal static EngineOptions EngineOptionsFor(LaunchOptions options, IKeyValueStore store, IAudioOutput audio, int width = 720, int height = 900) => new()
     {
         Seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks,
         Store = store,

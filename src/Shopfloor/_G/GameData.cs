@@ -32,6 +32,7 @@ public sealed class GameData : Component
     public int winTrash;
     public int winHappy;
     public int winSad;
+    public readonly DayStats dayStats = new();
     private int _startCoins;
     public int shelfCost = 200;
     public int staffCost = 500;

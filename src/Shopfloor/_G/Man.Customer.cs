@@ -184,6 +184,7 @@ public sealed partial class Man
         var data = GameData.Instance;
         if (data == null) return;
         data.winSad += 1;
+        data.dayStats.FnCountSad(_sadPricy ? DayStats.SadReason.Price : _sadTime ? DayStats.SadReason.Time : DayStats.SadReason.Line);
         data.FnSatisUpdate();
     }
 

@@ -57,6 +57,7 @@ public sealed class SpawnCustomer : Component
             if (man != null && man.AgentTask != Man.AgentTaskType.CustomerGoHome) count++;
         }
         GameData.Instance.winSad += count;
+        GameData.Instance.dayStats.FnCountSad(DayStats.SadReason.Closing, count);
     }
 
     private void FnSpawn()
@@ -67,5 +68,6 @@ public sealed class SpawnCustomer : Component
         var man = customerPrefab.Instantiate(point with { Y = 0f }, Quaternion.Identity, customerCon);
         int maxLevel = GameData.Instance?.CustomerMaxLevel ?? 1;
         man.StuffLevel = Rng.Range(1, maxLevel + 1);
+        GameData.Instance?.dayStats.FnCountCustomer();
     }
 }
