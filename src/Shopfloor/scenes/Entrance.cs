@@ -75,7 +75,7 @@ internal static class Entrance
         return man;
     });
 
-    public static SpawnCustomer BuildSpawner(Template<Man>? customerPrefab)
+    public static SpawnCustomer BuildSpawner(Template<Man> customerPrefab)
     {
         var spawner = new GameObject("SpawnCustomer").AddComponent<SpawnCustomer>();
         for (int i = 0; i < SpawnPoints.Length; i++)

@@ -41,7 +41,8 @@ internal static class StatusBar
         time.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(200f, 90f));
 
         var speed = SceneKit.Image("SpeedBadge", bar.transform, Palette.Accent, cornerRadius: 20f);
-        speed.Rect().Anchor(new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(120f, 72f));
+        // Just under the bar's middle, clear of the read-outs.
+        speed.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(120f, 72f), new Vector2(0.5f, 1f));
         var speedText = SceneKit.Text("TxtSpeed", speed.transform, "×1", 46f, Palette.BootBackground, bold: true);
         speedText.Rect().Stretch();
         var speedBadge = bar.gameObject.AddComponent<SpeedBadge>();
