@@ -28,6 +28,7 @@ public sealed class Engine
     private readonly List<Component> _heldAwake = new(256);
     private readonly List<GameObject> _destroyObjects = new(64);
     private readonly List<Component> _destroyComponents = new(16);
+    private readonly List<GameObject> _componentsRemovedFrom = new(16);
     private readonly Dictionary<string, Action> _scenes = new(StringComparer.Ordinal);
     private string? _pendingScene;
     private int _awakeHold;
@@ -339,6 +340,8 @@ public sealed class Engine
         if (c.Awoken) c.RunOnDestroy();
         c.Removed = true;
         c.Unregister();
+        // Only objects that live on need their component lists tidied; destroyed ones drop out whole.
+        if (!c.gameObject.PendingDestroy && !c.gameObject.IsDestroyed) _componentsRemovedFrom.Add(c.gameObject);
         _needsCompaction = true;
     }
 
@@ -347,7 +350,9 @@ public sealed class Engine
         _objects.RemoveAll(static o => o.IsDestroyed);
         _updaters.RemoveAll(static c => c.Removed);
         _lateUpdaters.RemoveAll(static c => c.Removed);
-        foreach (var go in _objects) go.Components.RemoveAll(static c => c.Removed);
+        foreach (var go in _componentsRemovedFrom)
+            if (!go.IsDestroyed) go.Components.RemoveAll(static c => c.Removed);
+        _componentsRemovedFrom.Clear();
         _needsCompaction = false;
     }
 }
