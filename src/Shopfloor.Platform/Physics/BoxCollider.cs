@@ -36,6 +36,11 @@ public sealed class BoxCollider : Collider
         get { Refresh(); return _box; }
     }
 
+    internal override Bounds WorldBounds
+    {
+        get { Refresh(); return _box.Bounds; }
+    }
+
     /// <summary>
     /// Slab test in the box's local space. The local ray is the world ray pushed through an affine
     /// map, so its parameter is the world distance along the unit world direction. A ray that

@@ -18,6 +18,9 @@ public abstract class Collider : Component
     /// <summary>The collider's shape placed in the world as its object stands now.</summary>
     internal abstract OrientedBox WorldBox { get; }
 
+    /// <summary>The world box's axis-aligned bounds, without copying the whole box.</summary>
+    internal abstract Bounds WorldBounds { get; }
+
     /// <summary>
     /// Casts against this collider alone: other colliders in front do not block it and layers do
     /// not matter. False when the collider is disabled or its object inactive.

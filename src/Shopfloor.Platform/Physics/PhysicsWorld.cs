@@ -79,10 +79,23 @@ public sealed class PhysicsWorld
     private void GatherCandidates()
     {
         _candidateCount = 0;
+        // Most colliders are nowhere near a trigger: a look at their bounds against all the
+        // triggers' together keeps the full box copy for the few that might overlap.
+        var reach = _triggers[0].WorldBounds;
+        var low = reach.min;
+        var high = reach.max;
+        for (int i = 1; i < _triggers.Count; i++)
+        {
+            var b = _triggers[i].WorldBounds;
+            low = Vector3.Min(low, b.min);
+            high = Vector3.Max(high, b.max);
+        }
+        var all = new Bounds((low + high) * 0.5f, high - low);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.isTrigger || !c.isActiveAndEnabled) continue;
+            if (!c.WorldBounds.Intersects(all)) continue;
             if (_candidateCount == _candidates.Length)
             {
                 Array.Resize(ref _candidates, _candidates.Length * 2);
