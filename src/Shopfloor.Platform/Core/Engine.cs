@@ -47,7 +47,7 @@ public sealed class Engine
         Audio = new AudioSystem(options.AudioOutput ?? new SilentAudioOutput());
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld();
-        Ui = new UiSystem(this);
+        Ui = new UiSystem();
         Input = new InputSystem(this);
         Rendering = new RenderWorld();
         NavigationWorld = new NavigationWorld(Navigation);

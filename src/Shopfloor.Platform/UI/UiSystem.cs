@@ -11,7 +11,6 @@ namespace Shopfloor.Platform.UI;
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new(4);
     private readonly List<Canvas> _sorted = new(4);
     private readonly List<UiDrawItem> _drawItems = new(256);
@@ -20,8 +19,6 @@ public sealed class UiSystem
     private readonly List<UiGraphic> _graphics = new(4);
     private UiButton? _pressed;
     private bool _holding;
-
-    internal UiSystem(Engine engine) => _engine = engine;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -77,7 +74,6 @@ public sealed class UiSystem
 
     private void Rebuild()
     {
-        _ = _engine;
         _drawItems.Clear();
         _hitAreas.Clear();
         _sorted.Clear();
