@@ -122,18 +122,26 @@ internal static class MainScene
         sound.sfxDoorClose = SoundLibrary.DoorClose;
     }
 
-    private static void BuildCamera()
+    /// <summary>
+    /// The rig up and in front of the store looking down at it, with the camera under it; the
+    /// camera's local position is the pan offset, (0, 0, 0) being the home view.
+    /// </summary>
+    internal static Camera BuildCameraRig(float size = ZoomedOutSize)
     {
-        // The rig sits up and in front of the store looking down at it; the camera's local
-        // position under it is the pan offset, (0, 0, 0) being the home view.
         var rig = new GameObject("CameraRig");
         float pitch = CameraPitch * MathF.PI / 180f;
         var look = new Vector3(0f, -MathF.Sin(pitch), -MathF.Cos(pitch));
         rig.transform.position = ViewTarget - look * CameraDistance;
         rig.transform.eulerAngles = new Vector3(-CameraPitch, 0f, 0f);
         var camera = new GameObject("Main Camera", rig.transform).AddComponent<Camera>();
-        camera.orthographicSize = ZoomedOutSize;
+        camera.orthographicSize = size;
         camera.backgroundColor = Palette.Sky;
+        return camera;
+    }
+
+    private static void BuildCamera()
+    {
+        var camera = BuildCameraRig();
         // Starts run in creation order: the scaler corrects the size for the window's shape first,
         // so the controller's zoom range follows the corrected size.
         camera.AddComponent<CameraAspectRatioScaler>();

@@ -47,12 +47,7 @@ internal sealed class CameraScene : IDisposable
             game.closingTime = new GameObject("ClosingTime");
             game.closingTime.SetActive(false);
 
-            var rig = new GameObject("CameraRig");
-            float pitch = MainScene.CameraPitch * MathF.PI / 180f;
-            rig.transform.position = MainScene.ViewTarget + new Vector3(0f, MathF.Sin(pitch), MathF.Cos(pitch)) * MainScene.CameraDistance;
-            rig.transform.eulerAngles = new Vector3(-MainScene.CameraPitch, 0f, 0f);
-            var cam = new GameObject("Main Camera", rig.transform).AddComponent<Camera>();
-            cam.orthographicSize = Size;
+            var cam = MainScene.BuildCameraRig(Size);
             cam.AddComponent<CameraAspectRatioScaler>();
             cam.AddComponent<CameraCon>();
             scene.Camera = cam;

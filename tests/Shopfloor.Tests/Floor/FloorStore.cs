@@ -133,12 +133,7 @@ internal sealed class FloorStore : IDisposable
     // The store scene reduced to what the floor needs; the rig looks at the floor as the game's does.
     private static void BuildScene()
     {
-        var rig = new GameObject("CameraRig");
-        float pitch = MainScene.CameraPitch * MathF.PI / 180f;
-        var look = new Vector3(0f, -MathF.Sin(pitch), -MathF.Cos(pitch));
-        rig.transform.position = MainScene.ViewTarget - look * MainScene.CameraDistance;
-        rig.transform.eulerAngles = new Vector3(-MainScene.CameraPitch, 0f, 0f);
-        new GameObject("Main Camera", rig.transform).AddComponent<Camera>().orthographicSize = MainScene.ZoomedOutSize;
+        MainScene.BuildCameraRig();
 
         var game = new GameObject("Game").AddComponent<Game>();
         game.itemPrefab = TestItemTemplate.Create();

@@ -111,12 +111,7 @@ internal sealed class StaffStore : IDisposable
 
     private static void BuildScene()
     {
-        var rig = new GameObject("CameraRig");
-        float pitch = MainScene.CameraPitch * MathF.PI / 180f;
-        var look = new Vector3(0f, -MathF.Sin(pitch), -MathF.Cos(pitch));
-        rig.transform.position = MainScene.ViewTarget - look * MainScene.CameraDistance;
-        rig.transform.eulerAngles = new Vector3(-MainScene.CameraPitch, 0f, 0f);
-        new GameObject("Main Camera", rig.transform).AddComponent<Camera>().orthographicSize = MainScene.ZoomedOutSize;
+        MainScene.BuildCameraRig();
 
         new GameObject("GameData").AddComponent<GameData>();
         var sound = new GameObject("SoundManager");
