@@ -11,9 +11,6 @@ namespace Shopfloor;
 /// </summary>
 public sealed partial class Man
 {
-    // The spot on the post where the staff member stands while off duty.
-    private Transform? _postAnchor;
-
     /// <summary>Frames between two boxes loaded, two units placed or two units dropped at the trash (counter 0..18).</summary>
     public const int StuffingTurn = 18;
 
@@ -35,10 +32,6 @@ public sealed partial class Man
     {
         if (manType != ManType.Staff) return;
         _oringalPos = transform.position;
-        // At work the staff member walks free of its post; the agent places it in world space, which a
-        // moved parent would round off every frame.
-        _postAnchor ??= transform.parent;
-        transform.SetParent(null);
         if (_agent != null) _agent.enabled = true;
         if (animator != null) animator.enabled = true;
         AgentTask = AgentTaskType.StaffIdle;
@@ -72,8 +65,6 @@ public sealed partial class Man
         if (animator != null) animator.enabled = false;
         transform.position = _oringalPos;
         transform.eulerAngles = _oringalAngle;
-        // Off duty it stands on its post again, so it goes along when the post is dragged or merged away.
-        if (_postAnchor != null && !_postAnchor.gameObject.IsDestroyed) transform.SetParent(_postAnchor);
     }
 
     /// <summary>Thinks at once, after a tap, and shows the tap effect for a moment.</summary>
