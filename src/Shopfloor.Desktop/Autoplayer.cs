@@ -13,8 +13,10 @@ namespace Shopfloor.Desktop;
 /// and item drags (press on the item, move over the cell, release), one pointer change a frame.
 /// Each day it opens the store, closes it when closing time shows, hands the results screen to
 /// <c>onResults</c> and starts the next day. When it also decides, it taps a resting staff member
-/// once the wake hand shows, buys a delivery when the storage stacks run low, and in construction
-/// merges equal items, then buys a shelf, a staff post and a cashier in turn while the coins cover them.
+/// once the wake hand shows and later whenever a resting staff member has work waiting (as players
+/// tap their staff to make them think at once), buys a delivery when the storage stacks run low, and
+/// in construction merges equal items, then buys a shelf, a staff post and a cashier in turn while
+/// the coins cover them.
 /// Without deciding it presses only the buttons that carry a day to the next.
 /// </summary>
 public sealed class Autoplayer
@@ -33,6 +35,9 @@ public sealed class Autoplayer
 
     /// <summary>Frames between two taps on resting staff while the wake hand shows.</summary>
     public const int WakeGapFrames = 60;
+
+    /// <summary>Frames between two taps on resting staff who have work waiting.</summary>
+    public const int WorkTapGapFrames = 20;
 
     // Frames after a purchase click before the floor is looked at again: the button's own lock is 0.1 s.
     private const int AfterBuyFrames = 8;
@@ -186,8 +191,9 @@ public sealed class Autoplayer
             return;
         }
         if (!_decides) return;
-        if (_host.FrameCount - _lastWakeFrame >= WakeGapFrames && game.handTutor != null
-            && game.handTutor.gameObject.activeInHierarchy && TapSleepingStaff())
+        bool handShows = game.handTutor != null && game.handTutor.gameObject.activeInHierarchy;
+        if (_host.FrameCount - _lastWakeFrame >= (handShows ? WakeGapFrames : WorkTapGapFrames)
+            && TapSleepingStaff(wakeOnly: handShows))
         {
             _lastWakeFrame = _host.FrameCount;
             return;
@@ -330,13 +336,20 @@ public sealed class Autoplayer
         return false;
     }
 
-    private bool TapSleepingStaff()
+    /// <summary>
+    /// Taps a resting staff member: any while the wake hand asks for it, otherwise one that has work
+    /// waiting — its own counter's line for one bound to a counter, else a line at a counter nobody
+    /// serves or a shelf to fill while storage holds boxes.
+    /// </summary>
+    private bool TapSleepingStaff(bool wakeOnly)
     {
         if (Item.ItemList == null) return false;
+        bool roamingWork = !wakeOnly && (Item.FnGetWaitingCashier() != null || (Item.FnStaffGetEmptyShelf() != null && StorageBoxes() > 0));
         foreach (var item in Item.ItemList)
         {
             var man = item.staffMan;
             if (man == null || !man.FnIsSleep()) continue;
+            if (!wakeOnly && !(man.IsOwnFrontCashier ? man.TargetItem is { customerIsWaitingList.Count: > 0 } : roamingWork)) continue;
             var at = _host.WorldToScreen(man.transform.position + new Vector3(0f, 0.8f, 0f));
             if (!Reachable(at) || !Hits(at, PersonLayerMask, man.GetComponent<Collider>())) continue;
             _gesture.Enqueue((Step.Press, at));

@@ -66,7 +66,7 @@ public sealed partial class Item
     {
         if (!customerIsWaitingList.Contains(aMan)) customerIsWaitingList.Add(aMan);
         int i = customerIsWaitingList.IndexOf(aMan);
-        return transform.position + new Vector3(-(i + LineStartOffset), 0f, LineSideOffset);
+        return Centre + new Vector3(-(i + LineStartOffset), 0f, LineSideOffset);
     }
 
     /// <summary>Takes <paramref name="aMan"/> out of the line, and the others move up.</summary>

@@ -95,6 +95,16 @@ public sealed partial class Item : Component
         }
     }
 
+    /// <summary>Offset from an item's origin, its cell's corner, to the middle of the cell its model stands on.</summary>
+    public static readonly Vector3 CellCentreOffset = new(0.5f, 0f, 0.5f);
+
+    /// <summary>
+    /// The item's own point on the floor: the middle of its cell. People are sent to points around
+    /// it (in front of a shelf, beside a counter, the places of a waiting line), so these sit where
+    /// the model is and not on the corner the transform marks.
+    /// </summary>
+    public Vector3 Centre => transform.position + CellCentreOffset;
+
     internal static void ClearRegistry() => ItemList = null;
 
     /// <summary>Set-up right after the copy is made, before the item starts.</summary>

@@ -70,7 +70,7 @@ public sealed partial class Man
         if (cashier == null) return false;
         _targetItem = cashier;
         AgentTask = AgentTaskType.CustomerGoCashier;
-        FnSetDestination(cashier.transform.position + Axes.Forward * 0.5f);
+        FnSetDestination(cashier.Centre + Axes.Forward * 0.5f);
         return true;
     }
 
@@ -79,7 +79,7 @@ public sealed partial class Man
     {
         _targetItem = aItem;
         AgentTask = AgentTaskType.CustomerGoShelf;
-        FnSetDestination(aItem.transform.position + Axes.Forward);
+        FnSetDestination(aItem.Centre + Axes.Forward);
     }
 
     /// <summary>Checked out at the cashier: pays the milk price for every unit, counts as happy and heads home with its goods.</summary>
@@ -115,7 +115,7 @@ public sealed partial class Man
         {
             _targetItem.FnRemoveMeFromLine(this);
             AgentTask = AgentTaskType.CustomerGoCashier;
-            FnSetDestination(_targetItem.transform.position + Axes.Forward * 0.5f);
+            FnSetDestination(_targetItem.Centre + Axes.Forward * 0.5f);
         }
         if (tapFx == null) return;
         tapFx.SetActive(true);
@@ -158,7 +158,7 @@ public sealed partial class Man
         _targetItem = Item.FnCustomerGetRandomShelf();
         if (_targetItem == null) return;
         AgentTask = AgentTaskType.CustomerGoShelf;
-        FnSetDestination(_targetItem.transform.position + Axes.Forward);
+        FnSetDestination(_targetItem.Centre + Axes.Forward);
     }
 
     /// <summary>Patience counts from the door until the customer pays; the limit wavers by up to a thousand frames.</summary>

@@ -143,7 +143,7 @@ public sealed partial class Man
         if (shelf == null) return;
         AgentTask = AgentTaskType.StaffGoShelf;
         FnSetTargetItem(shelf);
-        FnSetDestination(shelf.transform.position);
+        FnSetDestination(shelf.Centre);
     }
 
     private void FnStaffBehaviour()
@@ -212,7 +212,7 @@ public sealed partial class Man
             return;
         }
         AgentTask = AgentTaskType.StaffGoShelf;
-        if (_targetItem != null) FnSetDestination(_targetItem.transform.position);
+        if (_targetItem != null) FnSetDestination(_targetItem.Centre);
     }
 
     private void FnShelfStep()
@@ -238,7 +238,7 @@ public sealed partial class Man
         {
             AgentTask = AgentTaskType.StaffGoShelf;
             FnSetTargetItem(next);
-            FnSetDestination(next.transform.position);
+            FnSetDestination(next.Centre);
         }
         else
         {
@@ -257,7 +257,7 @@ public sealed partial class Man
     }
 
     /// <summary>Where a staff member serves: one unit to the right of the counter and half a unit forward.</summary>
-    private static Vector3 FnCashierStandPos(Item aCashier) => aCashier.transform.position + Axes.Right + Axes.Forward * 0.5f;
+    private static Vector3 FnCashierStandPos(Item aCashier) => aCashier.Centre + Axes.Right + Axes.Forward * 0.5f;
 
     private static Vector3 FnTrashPos() => (Game.Instance?.trash?.position ?? Vector3.Zero) + Axes.Forward;
 }

@@ -32,7 +32,6 @@ internal static class ItemTemplate
     private const float CartonBodyHeight = 0.5f;
     private const float CounterHeight = 0.65f;
 
-    private static readonly Vector3 CellCentre = new(0.5f, 0f, 0.5f);
 
     // The fittings are neutral so that only the level colour stands out on an item.
     private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0x4A3B2F));
@@ -178,7 +177,7 @@ internal static class ItemTemplate
     private static Transform Model(string name, Transform root)
     {
         var model = new GameObject(name, root) { layer = ItemLayer };
-        model.transform.localPosition = CellCentre;
+        model.transform.localPosition = Item.CellCentreOffset;
         model.SetActive(false);
         return model.transform;
     }

@@ -178,9 +178,12 @@ internal static class MainScene
         var wallY = height / 2f;
         Wall("WallLeft", new Vector3(thick, height, 20f + 2 * thick), new Vector3(-10f - thick / 2, wallY, 0f), wall, store);
         Wall("WallRight", new Vector3(thick, height, 20f + 2 * thick), new Vector3(10f + thick / 2, wallY, 0f), wall, store);
-        // The back wall has two openings to the storage strip, the front wall the door opening at x ∈ [−2, 2].
+        // The back wall has three openings to the storage strip, at x ∈ [−7, −5], [−1.5, 1.5] and [5, 7],
+        // so staff from the middle of the floor walk straight back to the stacks; the front wall has the
+        // door opening at x ∈ [−2, 2].
         Wall("WallBackLeft", new Vector3(3f, height, thick), new Vector3(-8.5f, wallY, -10f - thick / 2), wall, store);
-        Wall("WallBackMiddle", new Vector3(10f, height, thick), new Vector3(0f, wallY, -10f - thick / 2), wall, store);
+        Wall("WallBackMiddleLeft", new Vector3(3.5f, height, thick), new Vector3(-3.25f, wallY, -10f - thick / 2), wall, store);
+        Wall("WallBackMiddleRight", new Vector3(3.5f, height, thick), new Vector3(3.25f, wallY, -10f - thick / 2), wall, store);
         Wall("WallBackRight", new Vector3(3f, height, thick), new Vector3(8.5f, wallY, -10f - thick / 2), wall, store);
         Wall("WallFrontLeft", new Vector3(8f, height, thick), new Vector3(-6f, wallY, 10f + thick / 2), wall, store);
         Wall("WallFrontRight", new Vector3(8f, height, thick), new Vector3(6f, wallY, 10f + thick / 2), wall, store);

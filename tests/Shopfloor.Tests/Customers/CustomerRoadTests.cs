@@ -31,7 +31,7 @@ public class CustomerRoadTests
     private static void Until(StoreDay day, Func<bool> condition, int maxFrames, string what) =>
         Assert.True(day.StepUntil(condition, maxFrames), what);
 
-    private static Vector3 LinePlace(Item item, int index) => item.transform.position + new Vector3(-(index + 0.75f), 0f, 0.5f);
+    private static Vector3 LinePlace(Item item, int index) => item.Centre + new Vector3(-(index + 0.75f), 0f, 0.5f);
 
     [Fact]
     public void A_level_3_customer_walks_in_is_handed_three_units_19_frames_apart_pays_at_the_counter_and_goes_home()
@@ -211,8 +211,8 @@ public class CustomerRoadTests
         using var day = StoreDay.Open(FloorStore.Layout((9, 11, Item.ItemType.Shelf, 3)));
         StoreDay.Stock(Shelf, 3);
         var full = StoreDay.NewCustomer(level: 1, point: 2);
-        var next = StoreDay.NewCustomer(level: 1, point: 3);
         Until(day, () => full.StuffCur == 1, 2000, "the first customer was never served");
+        var next = StoreDay.NewCustomer(level: 1, point: 3);
         Until(day, () => next.AgentTask == CustomerInLine, 2000, "the second customer never queued");
 
         for (int turn = 0; turn < 40 && full.AgentTask == CustomerInLine; turn++)

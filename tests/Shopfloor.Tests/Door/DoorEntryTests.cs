@@ -52,9 +52,9 @@ public class DoorEntryTests
     [Fact]
     public void A_customer_whose_place_in_line_is_in_the_doorway_keeps_its_place()
     {
-        // A shelf in the front row just right of the door lines its customers up across the doorway.
-        using var day = StoreDay.Open(FloorStore.Layout((19, 13, Item.ItemType.Shelf, 1)));
-        var front = StoreDay.At(19, 13);
+        // A shelf in the front row just right of the door lines its customers up in the doorway.
+        using var day = StoreDay.Open(FloorStore.Layout((19, 12, Item.ItemType.Shelf, 1)));
+        var front = StoreDay.At(19, 12);
         var man = StoreDay.NewCustomerAt(new Vector3(3.5f, 0f, 8f));
         Assert.True(day.StepUntil(() => man.AgentTask == CustomerInLine, 600), "the customer never queued at the front shelf");
         day.Step(120);
@@ -67,7 +67,7 @@ public class DoorEntryTests
             Assert.Same(front, man.TargetItem);
             Assert.Equal(new[] { man }, front.customerIsWaitingList);
         }
-        Assert.True(MathF.Abs(man.transform.position.Z - 9.5f) < 0.1f && man.transform.position.X < 2.5f, $"the customer stands at {man.transform.position}, not in the doorway");
+        Assert.True(MathF.Abs(man.transform.position.Z - 10f) < 0.1f && man.transform.position.X < 2f, $"the customer stands at {man.transform.position}, not in the doorway");
     }
 
     public enum Leaving { Sad, Paid }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopfloor.Platform.Physics;
 using Shopfloor.Tests.Floor;
 using Shopfloor.Tests.StaffWork;
 using static Shopfloor.Item.ItemType;
@@ -9,7 +10,7 @@ namespace Shopfloor.Tests.Stock;
 /// <summary>Waiting lines at shelves and counters: the places, moving up, serving every 19 frames, the empty-shelf redirect and checkout.</summary>
 public sealed class LineTests
 {
-    private static Vector3 Place(Item item, int index) => item.transform.position + new Vector3(-(index + 0.75f), 0f, 0.5f);
+    private static Vector3 Place(Item item, int index) => item.Centre + new Vector3(-(index + 0.75f), 0f, 0.5f);
 
     private static List<Man> Customers(StaffStore store, Vector3 near, int count, int level = 1)
     {
@@ -29,6 +30,11 @@ public sealed class LineTests
         store.Until(() => shelf.customerIsWaitingList.Count == 3, 600, "the line never formed");
 
         var line = shelf.customerIsWaitingList.ToList();
+        // The places are measured from the middle of the shelf's model (its press box), not from the
+        // cell corner its transform marks: the first stands a quarter unit beside its left side, level with its front.
+        var middle = shelf.GetComponent<Collider>()!.bounds.center;
+        Assert.Equal(middle.X - 0.75f, line[0].Agent!.destination.X, 3);
+        Assert.Equal(middle.Z + 0.5f, line[0].Agent!.destination.Z, 3);
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(AgentTaskType.CustomerInLine, line[i].AgentTask);
