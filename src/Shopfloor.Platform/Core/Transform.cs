@@ -1,10 +1,12 @@
 using System.Numerics;
+using Shopfloor.Platform.Physics;
 
 namespace Shopfloor.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, and the object's place
-/// among its siblings. World values are derived and cached until something up the tree moves.
+/// among its siblings. World values are derived and cached until something up the tree moves;
+/// setting a value a transform already has moves nothing.
 /// </summary>
 public sealed class Transform
 {
@@ -15,6 +17,9 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+
+    // Told when this object or anything above it moves, so the physics world looks only at colliders that did.
+    private List<Collider>? _colliders;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -27,19 +32,35 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (SameBits(normalized, _localRotation)) return;
+            _localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
@@ -166,16 +187,37 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        // Children are destroyed last first, so the search from the end finds them at once.
+        int at = parent?._children.LastIndexOf(this) ?? -1;
+        if (at >= 0) parent!._children.RemoveAt(at);
         parent = null;
     }
 
+    internal void AddCollider(Collider collider) => (_colliders ??= new List<Collider>(1)).Add(collider);
+
+    internal void RemoveCollider(Collider collider) => _colliders?.Remove(collider);
+
+    // A transform that is already dirty has a dirty subtree whose colliders were told when it became so.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        if (_colliders != null)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].ShapeMoved();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
+
+    // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Refresh()
     {

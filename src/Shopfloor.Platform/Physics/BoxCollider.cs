@@ -22,13 +22,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set { _center = value; _stale = true; }
+        set { _center = value; _stale = true; ShapeMoved(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; _stale = true; }
+        set { _size = value; _stale = true; ShapeMoved(); }
     }
 
     internal override OrientedBox WorldBox
