@@ -10,7 +10,10 @@ namespace Shopfloor.Platform.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most objects are leaves: they share one empty list, never changed, until a child arrives.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -18,8 +21,8 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    // Told when this object or anything above it moves, so the physics world looks only at colliders that did.
-    private List<Collider>? _colliders;
+    // Colliders on this object, told when it or anything above it moves, so the physics world looks only at colliders that did.
+    private int _colliderCount;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -152,7 +155,7 @@ public sealed class Transform
 
         parent?._children.Remove(this);
         parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.AddChild(this);
         gameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -193,18 +196,30 @@ public sealed class Transform
         parent = null;
     }
 
-    internal void AddCollider(Collider collider) => (_colliders ??= new List<Collider>(1)).Add(collider);
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>();
+        _children.Add(child);
+    }
 
-    internal void RemoveCollider(Collider collider) => _colliders?.Remove(collider);
+    internal void AddCollider() => _colliderCount++;
+
+    internal void RemoveCollider() => _colliderCount--;
 
     // A transform that is already dirty has a dirty subtree whose colliders were told when it became so.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        if (_colliders != null)
-            for (int i = 0; i < _colliders.Count; i++) _colliders[i].ShapeMoved();
+        if (_colliderCount > 0) TellColliders();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void TellColliders()
+    {
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider collider) collider.ShapeMoved();
     }
 
     // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.

@@ -65,13 +65,13 @@ public abstract class Collider : Component
     internal override void Register()
     {
         _world = Engine.Current.Physics;
-        transform.AddCollider(this);
+        transform.AddCollider();
         _world.Add(this);
     }
 
     internal override void Unregister()
     {
-        transform.RemoveCollider(this);
+        transform.RemoveCollider();
         _world?.MarkRemoved();
     }
 }
