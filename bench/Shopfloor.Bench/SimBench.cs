@@ -18,6 +18,11 @@ public static class SimBench
     public const int People = 1000;
     private const int DayRuns = 5;
 
+    // The runtime swaps in a method's fast code only after it has run a while and nothing new has
+    // been compiled for a moment, which takes seconds of wall time however quick a day is: the
+    // warm-up is counted by the clock, not in days.
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
+
     public static void Run(Report report)
     {
         report.Figure("sim.day_speedup", DaySpeedup(), "ratio");
@@ -30,8 +35,9 @@ public static class SimBench
 
     private static double DaySpeedup()
     {
-        // The first run only brings the code up to speed.
-        PlayFirstDay();
+        long start = Stopwatch.GetTimestamp();
+        do PlayFirstDay();
+        while (Stopwatch.GetElapsedTime(start) < WarmUp);
         var ratios = new double[DayRuns];
         for (int i = 0; i < DayRuns; i++) ratios[i] = PlayFirstDay();
         Array.Sort(ratios);

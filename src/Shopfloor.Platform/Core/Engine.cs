@@ -34,6 +34,7 @@ public sealed class Engine
     private int _awakeHold;
     private long _nextSequence;
     private bool _needsCompaction;
+    private int _destroyedObjects;
 
     public Engine(EngineOptions? options = null)
     {
@@ -89,7 +90,14 @@ public sealed class Engine
     public int SceneLoadCount { get; private set; }
 
     /// <summary>Every live object, in creation order (destroyed ones drop out at the end of the frame).</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return _objects;
+        }
+    }
 
     /// <summary>Sets the view size in pixels; hosts call it when the window changes.</summary>
     public void SetScreenSize(int width, int height)
@@ -326,6 +334,7 @@ public sealed class Engine
         go.PendingDestroy = false;
         go.transform.DetachFromParent();
         Tweens.KillLinked(go);
+        _destroyedObjects++;
         _needsCompaction = true;
     }
 
@@ -347,12 +356,21 @@ public sealed class Engine
 
     private void Compact()
     {
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        // A scene holds thousands of objects and a frame destroys a handful: the list is swept only
+        // once a good share of it is gone, or when someone reads it.
+        if (_destroyedObjects * 4 >= _objects.Count) CompactObjects();
         _updaters.RemoveAll(static c => c.Removed);
         _lateUpdaters.RemoveAll(static c => c.Removed);
         foreach (var go in _componentsRemovedFrom)
             if (!go.IsDestroyed) go.Components.RemoveAll(static c => c.Removed);
         _componentsRemovedFrom.Clear();
         _needsCompaction = false;
+    }
+
+    private void CompactObjects()
+    {
+        if (_destroyedObjects == 0) return;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _destroyedObjects = 0;
     }
 }

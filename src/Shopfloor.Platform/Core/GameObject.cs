@@ -3,7 +3,10 @@ namespace Shopfloor.Platform.Core;
 /// <summary>An object of the scene: a name, a transform, a layer, an active flag and components.</summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new(2);
+    // Joints and anchors carry no component: they share one empty list, never changed, until one is added.
+    private static readonly List<Component> NoComponents = new(0);
+
+    private List<Component> _components = NoComponents;
     private int _layer;
 
     /// <summary>Creates an object in the current scene, under <paramref name="parent"/> when given.</summary>
@@ -51,6 +54,7 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed.");
         var component = new T();
+        if (ReferenceEquals(_components, NoComponents)) _components = new List<Component>(2);
         _components.Add(component);
         Engine.Current.AttachComponent(this, component);
         return component;

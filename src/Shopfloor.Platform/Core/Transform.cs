@@ -1,20 +1,28 @@
 using System.Numerics;
+using Shopfloor.Platform.Physics;
 
 namespace Shopfloor.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, and the object's place
-/// among its siblings. World values are derived and cached until something up the tree moves.
+/// among its siblings. World values are derived and cached until something up the tree moves;
+/// setting a value a transform already has moves nothing.
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most objects are leaves: they share one empty list, never changed, until a child arrives.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+
+    // Colliders on this object, told when it or anything above it moves, so the physics world looks only at colliders that did.
+    private int _colliderCount;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -27,19 +35,35 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localPosition)) return;
+            _localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var normalized = Quaternion.Normalize(value);
+            if (SameBits(normalized, _localRotation)) return;
+            _localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
@@ -131,7 +155,7 @@ public sealed class Transform
 
         parent?._children.Remove(this);
         parent = newParent;
-        newParent?._children.Add(this);
+        newParent?.AddChild(this);
         gameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -166,16 +190,49 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        // Children are destroyed last first, so the search from the end finds them at once.
+        int at = parent?._children.LastIndexOf(this) ?? -1;
+        if (at >= 0) parent!._children.RemoveAt(at);
         parent = null;
     }
 
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>();
+        _children.Add(child);
+    }
+
+    internal void AddCollider() => _colliderCount++;
+
+    internal void RemoveCollider() => _colliderCount--;
+
+    // A transform that is already dirty has a dirty subtree whose colliders were told when it became so.
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        foreach (var child in _children) child.MarkDirty();
+        if (_colliderCount > 0) TellColliders();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
+
+    private void TellColliders()
+    {
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider collider) collider.ShapeMoved();
+    }
+
+    // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Refresh()
     {

@@ -16,19 +16,20 @@ public sealed class BoxCollider : Collider
     private Matrix4x4 _localToWorld;
     private Matrix4x4 _worldToLocal;
     private bool _invertible;
+    private bool _inverseStale = true;
     private OrientedBox _box;
     private bool _stale = true;
 
     public Vector3 center
     {
         get => _center;
-        set { _center = value; _stale = true; }
+        set { _center = value; _stale = true; ShapeMoved(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; _stale = true; }
+        set { _size = value; _stale = true; ShapeMoved(); }
     }
 
     internal override OrientedBox WorldBox
@@ -50,6 +51,12 @@ public sealed class BoxCollider : Collider
     {
         hit = default;
         Refresh();
+        // Only rays need the inverse; moving colliders are placed far more often than they are hit.
+        if (_inverseStale)
+        {
+            _invertible = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseStale = false;
+        }
         if (!_invertible) return false;
         var origin = Vector3.Transform(ray.origin, _worldToLocal);
         var direction = Vector3.TransformNormal(ray.direction, _worldToLocal);
@@ -112,7 +119,7 @@ public sealed class BoxCollider : Collider
         var m = transform.localToWorldMatrix;
         if (!_stale && m == _localToWorld) return;
         _localToWorld = m;
-        _invertible = Matrix4x4.Invert(m, out _worldToLocal);
+        _inverseStale = true;
         _box = new OrientedBox(m, _center, _size);
         _stale = false;
     }

@@ -6,14 +6,32 @@ namespace Shopfloor.Platform.Physics;
 /// <summary>A shape that ray casts hit and trigger volumes feel.</summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private PhysicsWorld? _world;
+
     /// <summary>A trigger is not hit by rays; it reports the colliders that overlap it to its own object.</summary>
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _world?.TriggerFlagChanged(this);
+        }
+    }
 
     /// <summary>The world-space box around the collider.</summary>
     public Bounds bounds => WorldBox.Bounds;
 
     /// <summary>What this trigger overlaps; made the first time the collider acts as a trigger.</summary>
     internal TriggerContacts? Contacts { get; set; }
+
+    /// <summary>Waiting in the physics world's list of colliders whose world box may have changed.</summary>
+    internal bool MoveQueued { get; set; }
+
+    /// <summary>Its world bounds met the triggers' reach when last looked at.</summary>
+    internal bool InReach { get; set; }
 
     /// <summary>The collider's shape placed in the world as its object stands now.</summary>
     internal abstract OrientedBox WorldBox { get; }
@@ -36,7 +54,24 @@ public abstract class Collider : Component
     /// <summary>The shape test behind every ray cast; a ray starting inside hits at distance 0.</summary>
     internal abstract bool IntersectRay(Ray ray, float maxDistance, out RaycastHit hit);
 
-    internal override void Register() => Engine.Current.Physics.Add(this);
+    /// <summary>The object, an ancestor or the shape itself changed, so the world box must be looked at again.</summary>
+    internal void ShapeMoved()
+    {
+        if (MoveQueued || Removed || _world == null) return;
+        MoveQueued = true;
+        _world.QueueMoved(this);
+    }
 
-    internal override void Unregister() => Engine.Current.Physics.MarkRemoved();
+    internal override void Register()
+    {
+        _world = Engine.Current.Physics;
+        transform.AddCollider();
+        _world.Add(this);
+    }
+
+    internal override void Unregister()
+    {
+        transform.RemoveCollider();
+        _world?.MarkRemoved();
+    }
 }

@@ -10,10 +10,15 @@ namespace Shopfloor.Platform.Physics;
 /// creation order. A collider that stops overlapping, is disabled, deactivated or destroyed gets
 /// one exit. A trigger that is itself disabled, deactivated or destroyed forgets its overlaps
 /// without exits; back again, it starts afresh.
+/// Which solid colliders lie near any trigger at all is kept from step to step: only the colliders
+/// whose objects moved since are looked at again, unless the triggers' reach itself changed.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Collider> _triggerColliders = new(8);
+    private readonly List<Collider> _inReach = new(64);
+    private readonly List<Collider> _moved = new(256);
     private List<Collider> _triggers = new(8);
     private List<Collider> _previousTriggers = new(8);
     private Collider[] _candidates = new Collider[256];
@@ -21,8 +26,27 @@ public sealed class PhysicsWorld
     private int _candidateCount;
     private int _step;
     private bool _needsCompaction;
+    private bool _reachKnown;
+    private Vector3 _reachLow;
+    private Vector3 _reachHigh;
 
-    internal void Add(Collider collider) => _colliders.Add(collider);
+    internal void Add(Collider collider)
+    {
+        _colliders.Add(collider);
+        if (collider.isTrigger) InsertInOrder(_triggerColliders, collider);
+        collider.ShapeMoved();
+    }
+
+    internal void QueueMoved(Collider collider) => _moved.Add(collider);
+
+    /// <summary>A collider became a trigger or stopped being one: who is near the triggers is found afresh.</summary>
+    internal void TriggerFlagChanged(Collider collider)
+    {
+        if (collider.IsDestroyed) return;
+        if (collider.isTrigger) InsertInOrder(_triggerColliders, collider);
+        else _triggerColliders.Remove(collider);
+        _reachKnown = false;
+    }
 
     /// <summary>A collider was destroyed; it leaves the list before the next query.</summary>
     internal void MarkRemoved() => _needsCompaction = true;
@@ -53,10 +77,10 @@ public sealed class PhysicsWorld
         _step++;
         (_previousTriggers, _triggers) = (_triggers, _previousTriggers);
         _triggers.Clear();
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggerColliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (!c.isTrigger || !c.isActiveAndEnabled) continue;
+            var c = _triggerColliders[i];
+            if (!c.isActiveAndEnabled) continue;
             c.Contacts ??= new TriggerContacts();
             c.Contacts.Step = _step;
             _triggers.Add(c);
@@ -79,8 +103,8 @@ public sealed class PhysicsWorld
     private void GatherCandidates()
     {
         _candidateCount = 0;
-        // Most colliders are nowhere near a trigger: a look at their bounds against all the
-        // triggers' together keeps the full box copy for the few that might overlap.
+        // Most colliders are nowhere near a trigger: their bounds against all the triggers'
+        // together keep the full box copy for the few that might overlap.
         var reach = _triggers[0].WorldBounds;
         var low = reach.min;
         var high = reach.max;
@@ -91,11 +115,12 @@ public sealed class PhysicsWorld
             high = Vector3.Max(high, b.max);
         }
         var all = new Bounds((low + high) * 0.5f, high - low);
-        for (int i = 0; i < _colliders.Count; i++)
+        if (_reachKnown && low == _reachLow && high == _reachHigh) LookAtMoved(all);
+        else LookAtAll(all, low, high);
+        for (int i = 0; i < _inReach.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.isTrigger || !c.isActiveAndEnabled) continue;
-            if (!c.WorldBounds.Intersects(all)) continue;
+            var c = _inReach[i];
+            if (!c.isActiveAndEnabled) continue;
             if (_candidateCount == _candidates.Length)
             {
                 Array.Resize(ref _candidates, _candidates.Length * 2);
@@ -105,6 +130,51 @@ public sealed class PhysicsWorld
             _candidateBoxes[_candidateCount] = c.WorldBox;
             _candidateCount++;
         }
+    }
+
+    private void LookAtAll(Bounds all, Vector3 low, Vector3 high)
+    {
+        for (int i = 0; i < _moved.Count; i++) _moved[i].MoveQueued = false;
+        _moved.Clear();
+        _inReach.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.InReach = !c.isTrigger && c.WorldBounds.Intersects(all);
+            if (c.InReach) _inReach.Add(c);
+        }
+        _reachKnown = true;
+        _reachLow = low;
+        _reachHigh = high;
+    }
+
+    private void LookAtMoved(Bounds all)
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var c = _moved[i];
+            c.MoveQueued = false;
+            if (c.IsDestroyed || c.isTrigger) continue;
+            bool inside = c.WorldBounds.Intersects(all);
+            if (inside == c.InReach) continue;
+            c.InReach = inside;
+            if (inside) InsertInOrder(_inReach, c);
+            else _inReach.Remove(c);
+        }
+        _moved.Clear();
+    }
+
+    // Keeps a list in creation order, the order every callback goes in.
+    private static void InsertInOrder(List<Collider> list, Collider collider)
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            int mid = (low + high) >> 1;
+            if (list[mid].Sequence < collider.Sequence) low = mid + 1;
+            else high = mid;
+        }
+        list.Insert(low, collider);
     }
 
     private void FindOverlaps(Collider trigger)
@@ -162,6 +232,9 @@ public sealed class PhysicsWorld
     {
         if (!_needsCompaction) return;
         _colliders.RemoveAll(static c => c.IsDestroyed);
+        _triggerColliders.RemoveAll(static c => c.IsDestroyed);
+        _inReach.RemoveAll(static c => c.IsDestroyed);
+        _moved.RemoveAll(static c => c.IsDestroyed);
         _needsCompaction = false;
     }
 }

@@ -18,7 +18,8 @@ public static class Meshes
         Positive(size.X, nameof(size));
         Positive(size.Y, nameof(size));
         Positive(size.Z, nameof(size));
-        return Cached(("box", size.X, size.Y, size.Z, 0, 0), () => BuildBox(size * 0.5f));
+        var key = ("box", size.X, size.Y, size.Z, 0, 0);
+        return Find(key, out var mesh) ? mesh : Keep(key, BuildBox(size * 0.5f));
     }
 
     /// <summary>An upright cylinder centred on the origin (from −height/2 to +height/2), with flat caps.</summary>
@@ -27,7 +28,8 @@ public static class Meshes
         Positive(radius, nameof(radius));
         Positive(height, nameof(height));
         AtLeast(slices, 3, nameof(slices));
-        return Cached(("cylinder", radius, height, 0f, slices, 0), () => BuildCylinder(radius, height * 0.5f, slices));
+        var key = ("cylinder", radius, height, 0f, slices, 0);
+        return Find(key, out var mesh) ? mesh : Keep(key, BuildCylinder(radius, height * 0.5f, slices));
     }
 
     /// <summary>A sphere centred on the origin; <paramref name="rings"/> bands from pole to pole.</summary>
@@ -36,7 +38,8 @@ public static class Meshes
         Positive(radius, nameof(radius));
         AtLeast(rings, 2, nameof(rings));
         AtLeast(slices, 3, nameof(slices));
-        return Cached(("sphere", radius, 0f, 0f, rings, slices), () => BuildCapsule("Sphere", radius, 0f, rings, slices));
+        var key = ("sphere", radius, 0f, 0f, rings, slices);
+        return Find(key, out var mesh) ? mesh : Keep(key, BuildCapsule("Sphere", radius, 0f, rings, slices));
     }
 
     /// <summary>
@@ -52,7 +55,8 @@ public static class Meshes
         AtLeast(slices, 3, nameof(slices));
         rings += rings & 1;
         float halfStraight = MathF.Max(0f, height * 0.5f - radius);
-        return Cached(("capsule", radius, height, 0f, rings, slices), () => BuildCapsule("Capsule", radius, halfStraight, rings, slices));
+        var key = ("capsule", radius, height, 0f, rings, slices);
+        return Find(key, out var mesh) ? mesh : Keep(key, BuildCapsule("Capsule", radius, halfStraight, rings, slices));
     }
 
     /// <summary>A flat rectangle at y = 0 facing up, centred on the origin.</summary>
@@ -60,7 +64,8 @@ public static class Meshes
     {
         Positive(width, nameof(width));
         Positive(depth, nameof(depth));
-        return Cached(("plane", width, depth, 0f, 0, 0), () => BuildPlane(width * 0.5f, depth * 0.5f));
+        var key = ("plane", width, depth, 0f, 0, 0);
+        return Find(key, out var mesh) ? mesh : Keep(key, BuildPlane(width * 0.5f, depth * 0.5f));
     }
 
     /// <summary>An upright cone with its base at y = 0 and its tip at y = <paramref name="height"/>.</summary>
@@ -69,19 +74,24 @@ public static class Meshes
         Positive(radius, nameof(radius));
         Positive(height, nameof(height));
         AtLeast(slices, 3, nameof(slices));
-        return Cached(("cone", radius, height, 0f, slices, 0), () => BuildCone(radius, height, slices));
+        var key = ("cone", radius, height, 0f, slices, 0);
+        return Find(key, out var mesh) ? mesh : Keep(key, BuildCone(radius, height, slices));
     }
 
-    private static Mesh Cached((string, float, float, float, int, int) key, Func<Mesh> build)
+    // Looked up before anything is built, so asking again for a shape allocates nothing.
+    private static bool Find((string, float, float, float, int, int) key, out Mesh mesh)
+    {
+        lock (Gate) return Cache.TryGetValue(key, out mesh!);
+    }
+
+    // Two threads may build the same shape; the first one kept is the one everybody gets.
+    private static Mesh Keep((string, float, float, float, int, int) key, Mesh built)
     {
         lock (Gate)
         {
-            if (!Cache.TryGetValue(key, out var mesh))
-            {
-                mesh = build();
-                Cache.Add(key, mesh);
-            }
-            return mesh;
+            if (Cache.TryGetValue(key, out var first)) return first;
+            Cache.Add(key, built);
+            return built;
         }
     }
 

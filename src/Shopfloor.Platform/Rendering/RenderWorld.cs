@@ -2,17 +2,22 @@ using Shopfloor.Platform.Core;
 
 namespace Shopfloor.Platform.Rendering;
 
-/// <summary>What there is to draw: the renderers and cameras of the run, in creation order, and the light.</summary>
+/// <summary>
+/// What there is to draw: the renderers and cameras of the run, in creation order, and the light.
+/// Destroyed renderers leave their lists when the lists are next read, in one pass: a scene of
+/// thousands going at once would otherwise search the lists once for each.
+/// </summary>
 public sealed class RenderWorld
 {
     private readonly List<MeshRenderer> _meshes = new(1024);
     private readonly List<SpriteRenderer> _sprites = new(128);
     private readonly List<TextMesh> _texts = new(128);
     private readonly List<Camera> _cameras = new(2);
+    private bool _renderersRemoved;
 
-    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
-    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
-    public IReadOnlyList<TextMesh> Texts => _texts;
+    public IReadOnlyList<MeshRenderer> Meshes { get { Compact(); return _meshes; } }
+    public IReadOnlyList<SpriteRenderer> Sprites { get { Compact(); return _sprites; } }
+    public IReadOnlyList<TextMesh> Texts { get { Compact(); return _texts; } }
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public Color AmbientLight { get; set; } = new(0.5f, 0.5f, 0.5f);
@@ -43,16 +48,18 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Remove(Renderer r)
-    {
-        switch (r)
-        {
-            case MeshRenderer m: _meshes.Remove(m); break;
-            case SpriteRenderer s: _sprites.Remove(s); break;
-            case TextMesh t: _texts.Remove(t); break;
-        }
-    }
+    /// <summary>A renderer was destroyed.</summary>
+    internal void Remove() => _renderersRemoved = true;
 
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);
+
+    private void Compact()
+    {
+        if (!_renderersRemoved) return;
+        _meshes.RemoveAll(static r => r.IsDestroyed);
+        _sprites.RemoveAll(static r => r.IsDestroyed);
+        _texts.RemoveAll(static r => r.IsDestroyed);
+        _renderersRemoved = false;
+    }
 }

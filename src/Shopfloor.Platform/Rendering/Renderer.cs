@@ -6,5 +6,5 @@ namespace Shopfloor.Platform.Rendering;
 public abstract class Renderer : Component
 {
     internal override void Register() => Engine.Current.Rendering.Add(this);
-    internal override void Unregister() => Engine.Current.Rendering.Remove(this);
+    internal override void Unregister() => Engine.Current.Rendering.Remove();
 }

@@ -45,8 +45,8 @@ public sealed partial class Man : Component
 
     // Standing people face the line they belong to: customers queue towards −x of an item and look
     // at it, staff stand on the +x side of a counter and look back at it.
-    private static readonly Vector3 StaffStandAngles = new(0f, -90f, 0f);
-    private static readonly Vector3 CustomerStandAngles = new(0f, 90f, 0f);
+    private static readonly Quaternion StaffStandRotation = EulerAngles.ToQuaternion(new Vector3(0f, -90f, 0f));
+    private static readonly Quaternion CustomerStandRotation = EulerAngles.ToQuaternion(new Vector3(0f, 90f, 0f));
 
     public Material[] materials = Array.Empty<Material>();
     public Template<FxAutoDestroy>? payFx;
@@ -197,7 +197,7 @@ public sealed partial class Man : Component
     private void FnGamePlay()
     {
         bool moving = _agent != null && _agent.hasPath && _agent.velocity.LengthSquared() != 0f;
-        if (!moving) transform.eulerAngles = manType == ManType.Staff ? StaffStandAngles : CustomerStandAngles;
+        if (!moving) transform.rotation = manType == ManType.Staff ? StaffStandRotation : CustomerStandRotation;
         FnPlayAnim(FnChooseAnim(moving));
         FnStaffBehaviour();
         FnCustomerBehaviour();

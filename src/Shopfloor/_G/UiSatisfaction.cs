@@ -6,6 +6,9 @@ namespace Shopfloor;
 /// <summary>Today's customer satisfaction, 0% to 100%, updated after every customer who turns sad.</summary>
 public sealed class UiSatisfaction : Component
 {
+    // Every sad customer sets the read-out again; the hundred and one texts are made once.
+    private static readonly string[] PercentTexts = Enumerable.Range(0, 101).Select(p => p + "%").ToArray();
+
     public UiText? txtPercent;
     private int _percent;
 
@@ -15,7 +18,7 @@ public sealed class UiSatisfaction : Component
         set
         {
             _percent = Math.Clamp(value, 0, 100);
-            if (txtPercent != null) txtPercent.text = _percent + "%";
+            if (txtPercent != null) txtPercent.text = PercentTexts[_percent];
         }
     }
 

@@ -42,6 +42,14 @@ public sealed class PersonAnimator : Component
     private Vector3 _bodyRest;
     private bool _restTaken;
 
+    // The angle each joint was last turned to: a joint that holds its angle is not turned again.
+    private float _leftLegAngle = float.NaN;
+    private float _rightLegAngle = float.NaN;
+    private float _leftArmAngle = float.NaN;
+    private float _rightArmAngle = float.NaN;
+    private float _headAngle = float.NaN;
+    private float _leanAngle = float.NaN;
+
     /// <summary>The state playing now.</summary>
     public string stateName => _stateName;
 
@@ -87,30 +95,44 @@ public sealed class PersonAnimator : Component
     {
         float cycle = _phase * aStepRate * MathF.PI;
         float swing = MathF.Sin(cycle);
-        FnPose(leftLeg, aLegSwing * swing);
-        FnPose(rightLeg, -aLegSwing * swing);
-        FnPose(leftArm, aArmHold - aArmSwing * swing);
-        FnPose(rightArm, aArmHold + aArmSwing * swing);
-        FnPose(head, aHeadDrop);
+        FnPose(leftLeg, ref _leftLegAngle, aLegSwing * swing);
+        FnPose(rightLeg, ref _rightLegAngle, -aLegSwing * swing);
+        FnPose(leftArm, ref _leftArmAngle, aArmHold - aArmSwing * swing);
+        FnPose(rightArm, ref _rightArmAngle, aArmHold + aArmSwing * swing);
+        FnPose(head, ref _headAngle, aHeadDrop);
         body!.localPosition = _bodyRest + new Vector3(0f, BobHeight * MathF.Abs(MathF.Cos(cycle)), 0f);
-        body.localEulerAngles = new Vector3(aHeadDrop > 0f ? SadLean : 0f, 0f, 0f);
+        FnPose(body, ref _leanAngle, aHeadDrop > 0f ? SadLean : 0f);
     }
 
     private void FnStand(float aArmHold)
     {
         float breath = MathF.Sin(_phase * BreathRate * 2f * MathF.PI);
-        FnPose(leftLeg, 0f);
-        FnPose(rightLeg, 0f);
-        FnPose(leftArm, aArmHold + 2f * breath);
-        FnPose(rightArm, aArmHold + 2f * breath);
-        FnPose(head, 0f);
+        FnPose(leftLeg, ref _leftLegAngle, 0f);
+        FnPose(rightLeg, ref _rightLegAngle, 0f);
+        float arms = aArmHold + 2f * breath;
+        var armTurn = FnTurn(arms);
+        FnPose(leftArm, ref _leftArmAngle, arms, armTurn);
+        FnPose(rightArm, ref _rightArmAngle, arms, armTurn);
+        FnPose(head, ref _headAngle, 0f);
         body!.localPosition = _bodyRest + new Vector3(0f, BreathDepth * breath, 0f);
-        body.localEulerAngles = Vector3.Zero;
+        FnPose(body, ref _leanAngle, 0f);
     }
 
     // Limbs turn about their own x axis, at the joint they hang from.
-    private static void FnPose(Transform? aLimb, float aDegrees)
+    private static Quaternion FnTurn(float aDegrees) => EulerAngles.ToQuaternion(new Vector3(aDegrees, 0f, 0f));
+
+    private static void FnPose(Transform? aLimb, ref float aPosed, float aDegrees)
     {
-        if (aLimb != null) aLimb.localEulerAngles = new Vector3(aDegrees, 0f, 0f);
+        if (aLimb == null || FnSame(aPosed, aDegrees)) return;
+        FnPose(aLimb, ref aPosed, aDegrees, FnTurn(aDegrees));
     }
+
+    private static void FnPose(Transform? aLimb, ref float aPosed, float aDegrees, Quaternion aTurn)
+    {
+        if (aLimb == null || FnSame(aPosed, aDegrees)) return;
+        aPosed = aDegrees;
+        aLimb.localRotation = aTurn;
+    }
+
+    private static bool FnSame(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

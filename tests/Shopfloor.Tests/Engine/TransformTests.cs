@@ -51,6 +51,31 @@ public class TransformTests
         AssertClose(new Vector3(7, 6, -3), child.position);
     }
 
+    // Bare objects start out sharing nothing-lists; what one of them gets must stay its own.
+    [Fact]
+    public void A_child_or_component_given_to_one_bare_object_appears_on_no_other()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var child = new GameObject("child", a.transform);
+        var marker = a.AddComponent<Marker>();
+
+        Assert.Equal(1, a.transform.childCount);
+        Assert.Same(child.transform, a.transform.GetChild(0));
+        Assert.Equal(0, b.transform.childCount);
+        Assert.Equal(0, child.transform.childCount);
+        Assert.Same(marker, a.GetComponent<Marker>());
+        Assert.Null(b.GetComponent<Marker>());
+        Assert.Null(child.GetComponent<Marker>());
+
+        child.transform.SetParent(b.transform);
+        Assert.Equal(0, a.transform.childCount);
+        Assert.Same(child.transform, b.transform.GetChild(0));
+    }
+
+    private sealed class Marker : Component;
+
     [Fact]
     public void Rotate_turns_about_the_objects_own_axis()
     {

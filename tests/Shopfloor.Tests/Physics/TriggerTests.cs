@@ -119,6 +119,48 @@ public class TriggerTests
         Assert.Equal(new[] { "stay m" }, Frames(host, door, 1));
     }
 
+    // The box starts far to the right under a parent at the origin (or, as a trigger, in the door);
+    // each way brings it in after the door has had frames to learn that it is out, then out again.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("centre moved")]
+    [InlineData("grown")]
+    [InlineData("became solid")]
+    [InlineData("reparented")]
+    [InlineData("trigger moved")]
+    public void A_collider_far_away_is_felt_the_frame_it_comes_in_and_left_the_frame_it_goes(string how)
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out var volume);
+        var parent = new GameObject("p");
+        bool solidLater = how == "became solid";
+        var mover = Box("m", new Vector3(solidLater ? 0 : 10, 0, 0), Vector3.One, trigger: solidLater);
+        mover.transform.SetParent(parent.transform);
+        var elsewhere = new GameObject("q");
+        elsewhere.transform.position = new Vector3(-10, 0, 0);
+        Assert.Empty(Frames(host, door, 3));
+
+        void Bring(bool inside)
+        {
+            switch (how)
+            {
+                case "moved": mover.transform.position = new Vector3(inside ? 0 : 10, 0, 0); break;
+                case "parent moved": parent.transform.position = new Vector3(inside ? -10 : 0, 0, 0); break;
+                case "centre moved": mover.center = new Vector3(inside ? -10 : 0, 0, 0); break;
+                case "grown": mover.size = inside ? new Vector3(19, 1, 1) : Vector3.One; break;
+                case "became solid": mover.isTrigger = !inside; break;
+                case "reparented": mover.transform.SetParent(inside ? elsewhere.transform : parent.transform, false); break;
+                case "trigger moved": volume.transform.position = new Vector3(inside ? 10 : 0, 0, 0); break;
+            }
+        }
+
+        Bring(inside: true);
+        Assert.Equal(new[] { "stay m" }, Frames(host, door, 1));
+        Bring(inside: false);
+        Assert.Equal(new[] { "exit m" }, Frames(host, door, 2));
+    }
+
     // A 10 × 1 × 1 trigger at the origin turned about y: its bounding box covers points its box does not.
     [Theory]
     [InlineData(45f, 3f, -3f, true)]

@@ -75,6 +75,20 @@ public class MeshesTests
         Assert.NotSame(Meshes.Cylinder(0.5f, 1f), Meshes.Cylinder(0.5f, 1f, 12));
     }
 
+    // Models are built each time something is bought or put on a shelf, so a shape already made must cost nothing.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Asking_again_for_a_shape_allocates_nothing(string shape)
+    {
+        var first = Make(shape);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Make(shape);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Same(first, again);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_mesh_refuses_indices_past_its_vertices()
     {

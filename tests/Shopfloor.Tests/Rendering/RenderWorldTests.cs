@@ -1,0 +1,41 @@
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Hosting;
+using Shopfloor.Platform.Rendering;
+
+namespace Shopfloor.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    [Fact]
+    public void Destroyed_renderers_leave_the_draw_lists_at_the_end_of_the_frame_and_the_rest_keep_creation_order()
+    {
+        using var host = new HeadlessHost();
+        var world = host.Engine.Rendering;
+        var parent = new GameObject("parent");
+        var meshes = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = new GameObject($"m{i}", i is 1 or 2 ? parent.transform : null);
+            meshes.Add(go.AddComponent<MeshRenderer>());
+        }
+        var sprite = new GameObject("s").AddComponent<SpriteRenderer>();
+        var keptSprite = new GameObject("s2").AddComponent<SpriteRenderer>();
+        var text = meshes[4].gameObject.AddComponent<TextMesh>();
+
+        parent.Destroy();
+        Component.Destroy(meshes[4]);
+        sprite.gameObject.Destroy();
+        Assert.Equal(6, world.Meshes.Count);
+
+        host.Step();
+
+        Assert.Equal(new[] { meshes[0], meshes[3], meshes[5] }, world.Meshes);
+        Assert.Equal(new[] { keptSprite }, world.Sprites);
+        Assert.Equal(new[] { text }, world.Texts);
+
+        var later = new GameObject("later").AddComponent<MeshRenderer>();
+        meshes[0].gameObject.Destroy();
+        host.Step();
+        Assert.Equal(new[] { meshes[3], meshes[5], later }, world.Meshes);
+    }
+}
