@@ -25,7 +25,9 @@ public static class SimBench
 
     public static void Run(Report report)
     {
-        report.Figure("sim.day_speedup", DaySpeedup(), "ratio");
+        var (cold, warm) = DaySpeedup();
+        report.Figure("sim.day_speedup", warm, "ratio");
+        report.Figure("sim.cold_day_speedup", cold, "ratio");
         var (us, bytes, before, after) = BusyStore();
         report.Figure("sim.busy_step_us", us, "us");
         report.Figure("sim.alloc_bytes_per_frame", bytes, "bytes");
@@ -33,15 +35,16 @@ public static class SimBench
         report.Figure("sim.busy_people_end", after, "people");
     }
 
-    private static double DaySpeedup()
+    /// <summary>The first day the process plays, while its code is still being compiled, and the median of warm days.</summary>
+    private static (double Cold, double Warm) DaySpeedup()
     {
         long start = Stopwatch.GetTimestamp();
-        do PlayFirstDay();
-        while (Stopwatch.GetElapsedTime(start) < WarmUp);
+        double cold = PlayFirstDay();
+        while (Stopwatch.GetElapsedTime(start) < WarmUp) PlayFirstDay();
         var ratios = new double[DayRuns];
         for (int i = 0; i < DayRuns; i++) ratios[i] = PlayFirstDay();
         Array.Sort(ratios);
-        return ratios[DayRuns / 2];
+        return (cold, ratios[DayRuns / 2]);
     }
 
     private static double PlayFirstDay()
