@@ -9,9 +9,10 @@ namespace Shopfloor.Platform.Navigation;
 /// (half each between walkers; a walker takes all of it against an agent that stands), which
 /// gives one half-plane of allowed velocities per neighbour. The new velocity is the one nearest
 /// the wanted velocity inside every half-plane and the speed limit, found by an incremental 2D
-/// linear program. Half-planes are added nearest neighbour first; when a crowd leaves no velocity
-/// that satisfies them all, the agent keeps the best one for the nearer neighbours, and the
-/// separation pass afterwards keeps bodies apart.
+/// linear program. Half-planes are added nearest neighbour first; one that allows every velocity
+/// within the speed limit is left out, as it cannot change the answer. When a crowd leaves no
+/// velocity that satisfies them all, the agent keeps the best one for the nearer neighbours, and
+/// the separation pass afterwards keeps bodies apart.
 /// </summary>
 internal sealed class Avoidance
 {
@@ -29,9 +30,10 @@ internal sealed class Avoidance
     /// <summary>
     /// Adds the half-plane for a neighbour at relative position <paramref name="relative"/> (its
     /// position minus ours) with velocity <paramref name="other"/>, given our velocity, the sum of
-    /// the radii and our share of the avoiding.
+    /// the radii, our share of the avoiding, the inverses of the prediction time and of the step,
+    /// and our speed limit.
     /// </summary>
-    public void Add(Vector2 own, Vector2 other, Vector2 relative, float combinedRadius, float share, float horizon, float step)
+    public void Add(Vector2 own, Vector2 other, Vector2 relative, float combinedRadius, float share, float inverseHorizon, float inverseStep, float maxSpeed)
     {
         var relativeVelocity = own - other;
         float distanceSq = relative.LengthSquared();
@@ -40,42 +42,46 @@ internal sealed class Avoidance
         if (distanceSq > radiusSq)
         {
             // Apart: the cone's apex is cut off by a circle at the prediction time.
-            var w = relativeVelocity - relative / horizon;
+            var w = relativeVelocity - relative * inverseHorizon;
             float wLengthSq = w.LengthSquared();
             float dot = Vector2.Dot(w, relative);
             if (dot < 0f && dot * dot > radiusSq * wLengthSq)
             {
                 float wLength = MathF.Sqrt(wLengthSq);
-                var unit = w / wLength;
+                var unit = w * (1f / wLength);
                 direction = new Vector2(unit.Y, -unit.X);
-                u = unit * (combinedRadius / horizon - wLength);
+                u = unit * (combinedRadius * inverseHorizon - wLength);
             }
             else
             {
                 float leg = MathF.Sqrt(distanceSq - radiusSq);
+                float inverseDistanceSq = 1f / distanceSq;
                 if (Funnel.Cross(relative, w) > 0f)
-                    direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) / distanceSq;
+                    direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
                 else
-                    direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) / distanceSq;
+                    direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
                 u = Vector2.Dot(relativeVelocity, direction) * direction - relativeVelocity;
             }
         }
         else
         {
             // Already touching: get apart within this step.
-            var w = relativeVelocity - relative / step;
+            var w = relativeVelocity - relative * inverseStep;
             float wLength = w.Length();
             // Two bodies at one point with one velocity: any fixed way out will do.
-            var unit = wLength > Epsilon ? w / wLength : new Vector2(-1f, 0f);
+            var unit = wLength > Epsilon ? w * (1f / wLength) : new Vector2(-1f, 0f);
             direction = new Vector2(unit.Y, -unit.X);
-            u = unit * (combinedRadius / step - wLength);
+            u = unit * (combinedRadius * inverseStep - wLength);
         }
+        var point = own + u * share;
+        // Allowed is the left of the line: when the whole speed disc lies there, nothing changes.
+        if (Funnel.Cross(direction, point) + maxSpeed <= 0f) return;
         if (_count == _points.Length)
         {
             Array.Resize(ref _points, _count * 2);
             Array.Resize(ref _directions, _count * 2);
         }
-        _points[_count] = own + u * share;
+        _points[_count] = point;
         _directions[_count] = direction;
         _count++;
     }
