@@ -20,6 +20,14 @@ internal sealed class Crowd
     /// <summary>At most this many nearest neighbours shape an agent's velocity.</summary>
     internal const int MaxNeighbours = 10;
 
+    /// <summary>
+    /// A walker steers as if people standing still were this much slimmer. People in line stand one
+    /// unit apart, which at a quarter unit each leaves a gap exactly one body wide: steering by the
+    /// full bodies makes that gap a knife edge the walker creeps towards and never passes. The
+    /// separation afterwards still pushes the walker clear of the full bodies.
+    /// </summary>
+    private const float StandingSkin = 0.01f;
+
     /// <summary>Passes of pushing overlapping bodies apart each frame.</summary>
     private const int SeparationPasses = 2;
 
@@ -119,7 +127,8 @@ internal sealed class Crowd
         for (int n = 0; n < found; n++)
         {
             int m = _near[listed + n];
-            _avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], _walking[m] ? 0.5f : 1f, inverseHorizon, inverseStep, _speeds[k]);
+            if (_walking[m]) _avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], 0.5f, inverseHorizon, inverseStep, _speeds[k]);
+            else _avoidance.Add(own, Vector2.Zero, _positions[m] - p, radius + _radii[m] - StandingSkin, 1f, inverseHorizon, inverseStep, _speeds[k]);
         }
         return _avoidance.Solve(_wanted[k], _speeds[k]);
     }
