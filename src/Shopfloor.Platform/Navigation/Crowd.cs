@@ -120,17 +120,20 @@ internal sealed class Crowd
     {
         int found = _nearCount[k];
         int listed = k * MaxNeighbours;
-        _avoidance.Clear();
+        var avoidance = _avoidance;
+        avoidance.Begin(_wanted[k], _speeds[k]);
         var own = _velocities[k];
         var p = _positions[k];
         float radius = _radii[k];
         for (int n = 0; n < found; n++)
         {
             int m = _near[listed + n];
-            if (_walking[m]) _avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], 0.5f, inverseHorizon, inverseStep, _speeds[k]);
-            else _avoidance.Add(own, Vector2.Zero, _positions[m] - p, radius + _radii[m] - StandingSkin, 1f, inverseHorizon, inverseStep, _speeds[k]);
+            bool open = _walking[m]
+                ? avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], 0.5f, inverseHorizon, inverseStep)
+                : avoidance.Add(own, Vector2.Zero, _positions[m] - p, radius + _radii[m] - StandingSkin, 1f, inverseHorizon, inverseStep);
+            if (!open) break;
         }
-        return _avoidance.Solve(_wanted[k], _speeds[k]);
+        return avoidance.Result;
     }
 
     /// <summary>
