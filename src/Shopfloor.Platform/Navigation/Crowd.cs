@@ -53,6 +53,8 @@ internal sealed class Crowd
     private int[] _nearFrame = new int[64];
     // Frames count from 2, so a list stamped 0 is never taken for last frame's.
     private int _frame = 1;
+    // The last frame the agents changed: lists made before it name other agents.
+    private int _changed;
     // The separation's pairs (two indices each) and the agents a pass has moved.
     private int[] _pairs = new int[512];
     private int _pairCount;
@@ -93,12 +95,13 @@ internal sealed class Crowd
             BuildGrid(surface);
             // Neighbours change slowly: each list is remade every other frame (half the agents
             // each frame), and at once when it is older or the agents have changed.
+            if (activeChanged) _changed = _frame;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k]) continue;
-                bool lastFrames = !activeChanged && _nearFrame[k] == _frame - 1;
-                if (lastFrames && ((k + _frame) & 1) != 0) continue;
-                _nearCount[k] = Nearest(k, lastFrames);
+                bool current = _nearFrame[k] >= _changed;
+                if (current && _nearFrame[k] == _frame - 1 && ((k + _frame) & 1) != 0) continue;
+                _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
         }
@@ -140,8 +143,9 @@ internal sealed class Crowd
     /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. The 3 × 3
     /// cells round the agent come first: in a crowd they fill the list, and the search then only
     /// looks along the rows, and within them the columns, still nearer than the list's last entry.
-    /// A full list from the frame before (<paramref name="seeded"/>) bounds the search from the
-    /// start: those agents are still that near, so the nearest ones are at most as far.
+    /// A full list made since the agents last changed (<paramref name="seeded"/>) bounds the
+    /// search from the start: those agents are as near as they are now, so the nearest ones are at
+    /// most as far.
     /// </summary>
     private int Nearest(int k, bool seeded)
     {
@@ -365,6 +369,7 @@ internal sealed class Crowd
         _nearCount = new int[size];
         // Stamped 0: every agent makes its list afresh on the next frame.
         _nearFrame = new int[size];
+        _changed = _frame;
         _pushed = new int[size];
         _isPushed = new bool[size];
     }
