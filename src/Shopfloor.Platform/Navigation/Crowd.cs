@@ -17,8 +17,11 @@ internal sealed class Crowd
     /// <summary>Cell size of the neighbour grid.</summary>
     private const float CellSize = 1f;
 
-    /// <summary>At most this many nearest neighbours shape an agent's velocity.</summary>
-    internal const int MaxNeighbours = 10;
+    /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once.</summary>
+    internal const int MaxNeighbours = 8;
+
+    /// <summary>Each neighbour list is remade every this many frames, a share of the agents each frame.</summary>
+    internal const int ListFrames = 3;
 
     /// <summary>
     /// A walker steers as if people standing still were this much slimmer. People in line stand one
@@ -93,14 +96,14 @@ internal sealed class Crowd
         if (steering)
         {
             BuildGrid(surface);
-            // Neighbours change slowly: each list is remade every other frame (half the agents
+            // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed.
             if (activeChanged) _changed = _frame;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k]) continue;
                 bool current = _nearFrame[k] >= _changed;
-                if (current && _nearFrame[k] == _frame - 1 && ((k + _frame) & 1) != 0) continue;
+                if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
                 _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }

@@ -18,7 +18,7 @@ public class CrowdTests
             var agent = Agent(0f, 0f);
             agent.Position = new Vector2(random.NextFloat(minX, maxX), random.NextFloat(minZ, maxZ));
             agent.radius = random.NextFloat(0.2f, 0.35f);
-            agent.Walking = i % 3 != 0;
+            agent.Walking = random.Next(0, 4) != 0;
             agent.Velocity = agent.Walking ? new Vector2(random.NextFloat(-1f, 1f), random.NextFloat(-1f, 1f)) : Vector2.Zero;
             agent.Wanted = agent.Velocity;
             agents[i] = agent;
@@ -52,30 +52,31 @@ public class CrowdTests
         var random = new Rng(7);
         var agents = Place(random, count, minX, minZ, maxX, maxZ);
         var crowd = new Crowd();
-        Vector2[]? before = null;
-        for (int frame = 0; frame < 4; frame++)
+        var seen = new List<Vector2[]>();
+        var madeOn = new int[count];
+        for (int frame = 0; frame < 4 * Crowd.ListFrames; frame++)
         {
-            // Everyone shuffles a little, so lists made on an earlier frame go out of date.
-            foreach (var a in agents) a.Position += new Vector2(random.NextFloat(-0.05f, 0.05f), random.NextFloat(-0.05f, 0.05f));
-            var now = agents.Select(a => a.Position).ToArray();
+            // Everyone shuffles a little, so lists made on an earlier frame go out of date, and some
+            // stop or set off, so a walker may come back to a list it made long ago.
+            foreach (var a in agents)
+            {
+                a.Position += new Vector2(random.NextFloat(-0.05f, 0.05f), random.NextFloat(-0.05f, 0.05f));
+                if (frame > 0 && random.Next(0, 8) == 0) a.Walking = !a.Walking;
+            }
+            seen.Add(agents.Select(a => a.Position).ToArray());
             crowd.Avoid(agents, count, activeChanged: frame == 0, surface, 0.5f, Step);
 
-            int madeNow = 0, walkers = 0;
             for (int k = 0; k < count; k++)
             {
                 if (!agents[k].Walking) continue;
-                walkers++;
                 var listed = crowd.NeighboursOf(k).ToArray();
-                var fresh = NearestByHand(agents, now, k);
-                bool isFresh = listed.Select(m => Vector2.DistanceSquared(now[k], now[m])).SequenceEqual(fresh);
-                // A list not made this frame is the one made on the frame before.
-                bool isLastFrames = before != null && listed.Select(m => Vector2.DistanceSquared(before[k], before[m])).SequenceEqual(NearestByHand(agents, before, k));
-                Assert.True(isFresh || isLastFrames, $"{layout}, frame {frame}: agent {k} lists [{string.Join(", ", listed)}]");
-                if (isFresh) madeNow++;
+                // The list as it should have been made on a frame: the agents nearest then.
+                bool MadeOn(int f) => listed.Select(m => Vector2.DistanceSquared(seen[f][k], seen[f][m])).SequenceEqual(NearestByHand(agents, seen[f], k));
+                if (MadeOn(frame)) madeOn[k] = frame;
+                Assert.True(madeOn[k] == frame || MadeOn(madeOn[k]), $"{layout}, frame {frame}: agent {k} lists [{string.Join(", ", listed)}]");
+                // The first frame makes every list; after that each is remade at least every few frames.
+                Assert.True(frame - madeOn[k] < Crowd.ListFrames, $"{layout}, frame {frame}: agent {k}'s list is from frame {madeOn[k]}");
             }
-            // The first frame makes every list; after that half of them are remade each frame.
-            Assert.True(frame == 0 ? madeNow == walkers : madeNow >= walkers / 2, $"{layout}, frame {frame}: {madeNow} of {walkers} lists up to date");
-            before = now;
         }
     }
 
