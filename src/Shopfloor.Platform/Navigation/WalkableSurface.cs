@@ -11,10 +11,7 @@ namespace Shopfloor.Platform.Navigation;
 /// </summary>
 internal sealed class WalkableSurface
 {
-    // Per axis, the cell column (or row) at the start of each of a run of equal steps along it: a
-    // look-up starts there and steps to the exact one, instead of halving its way across every line.
-    private readonly int[] _xBuckets, _zBuckets;
-    private readonly float _xScale, _zScale;
+    private readonly GridLines _columns, _rows;
 
     internal WalkableSurface(float height, float[] xs, float[] zs, int[] cellPiece, GroundRect[] pieces,
         int[] portalStart, Portal[] portals, int[] region, int[] regionStart, int[] regionPieces,
@@ -31,8 +28,8 @@ internal sealed class WalkableSurface
         RegionStart = regionStart;
         RegionPieces = regionPieces;
         Obstacles = obstacles;
-        _xBuckets = Buckets(xs, out _xScale);
-        _zBuckets = Buckets(zs, out _zScale);
+        _columns = new GridLines(xs);
+        _rows = new GridLines(zs);
     }
 
     /// <summary>World y of the ground the surface lies on.</summary>
@@ -64,8 +61,8 @@ internal sealed class WalkableSurface
     /// <summary>The piece holding <paramref name="p"/>, or −1 off the surface. On an edge between pieces the lower-indexed cell wins.</summary>
     public int Locate(Vector2 p)
     {
-        int i = Line(Xs, _xBuckets, _xScale, p.X);
-        int j = Line(Zs, _zBuckets, _zScale, p.Y);
+        int i = _columns.Cell(p.X);
+        int j = _rows.Cell(p.Y);
         if (i < 0 || j < 0) return -1;
         int columns = Xs.Length - 1;
         // A point on a grid line touches the cells on both sides; any walkable one holds it.
@@ -139,31 +136,5 @@ internal sealed class WalkableSurface
         }
         piece = bestPiece;
         return best;
-    }
-
-    /// <summary>Index i of the cell column [lines[i], lines[i + 1]] holding v (the upper one on a line), or −1 outside.</summary>
-    private static int Line(float[] lines, int[] buckets, float scale, float v)
-    {
-        int last = lines.Length - 1;
-        if (last < 1 || !(v >= lines[0]) || !(v <= lines[last])) return -1;
-        int i = buckets[Math.Min(buckets.Length - 1, (int)((v - lines[0]) * scale))];
-        while (i > 0 && lines[i] > v) i--;
-        while (i < last - 1 && lines[i + 1] <= v) i++;
-        return i;
-    }
-
-    /// <summary>Where <see cref="Line"/> starts for each step, four steps to a cell on average; <paramref name="scale"/> turns a distance along the axis into steps.</summary>
-    private static int[] Buckets(float[] lines, out float scale)
-    {
-        int last = lines.Length - 1;
-        var buckets = new int[Math.Max(1, 4 * last)];
-        scale = last < 1 ? 0f : buckets.Length / (lines[last] - lines[0]);
-        for (int b = 0, i = 0; b < buckets.Length && last >= 1; b++)
-        {
-            float start = lines[0] + b / scale;
-            while (i < last - 1 && lines[i + 1] <= start) i++;
-            buckets[b] = i;
-        }
-        return buckets;
     }
 }
