@@ -14,7 +14,7 @@ internal sealed class Crowd
     /// <summary>How far apart (beyond the two radii) another agent is still taken into account when steering.</summary>
     internal const float NeighbourRange = 2f;
 
-    /// <summary>Cell size of the neighbour grid.</summary>
+    /// <summary>Cell size of the neighbour grid for steering; the separation sizes its cells to the reach of a pair.</summary>
     private const float CellSize = 1f;
 
     /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once.</summary>
@@ -36,6 +36,9 @@ internal sealed class Crowd
 
     /// <summary>Pairs this much farther apart than touching still go into the separation's pair list.</summary>
     private const float PairMargin = 0.1f;
+
+    /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
+    private const float LeastPairCell = 0.5f;
 
     private readonly Avoidance _avoidance = new();
     private readonly AgentGrid _grid = new();
@@ -84,8 +87,20 @@ internal sealed class Crowd
         }
     }
 
-    private void BuildGrid(WalkableSurface surface) =>
-        _grid.Build(_positions.AsSpan(0, _count), surface.Xs[0], surface.Zs[0], surface.Xs[^1], surface.Zs[^1], CellSize);
+    /// <summary>Buckets the agents over the ground they stand on, within the surface, so a crowd in one part of it makes a small grid.</summary>
+    private void BuildGrid(WalkableSurface surface, float cellSize)
+    {
+        var positions = _positions.AsSpan(0, _count);
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        foreach (var p in positions)
+        {
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y < minZ) minZ = p.Y;
+            if (p.Y > maxZ) maxZ = p.Y;
+        }
+        _grid.Build(positions, MathF.Max(minX, surface.Xs[0]), MathF.Max(minZ, surface.Zs[0]), MathF.Min(maxX, surface.Xs[^1]), MathF.Min(maxZ, surface.Zs[^1]), cellSize);
+    }
 
     /// <summary>Sets each walking agent's next velocity: the wanted one, changed as little as keeps it clear of its neighbours.</summary>
     public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
@@ -95,7 +110,7 @@ internal sealed class Crowd
         bool steering = horizon > 0f;
         if (steering)
         {
-            BuildGrid(surface);
+            BuildGrid(surface, CellSize);
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed.
             if (activeChanged) _changed = _frame;
@@ -250,8 +265,11 @@ internal sealed class Crowd
             _positions[k] = active[k].Position;
             _pieces[k] = active[k].Piece;
         }
-        BuildGrid(surface);
-        FindPairs();
+        // One reach for every pair, from the widest body (the pushes test each pair's own radii),
+        // and cells at least that size, so a pair lies in one cell or two next to each other.
+        float reach = 2f * _widest + PairMargin;
+        BuildGrid(surface, MathF.Max(reach, LeastPairCell));
+        FindPairs(reach);
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
             int pushed = 0;
@@ -276,15 +294,12 @@ internal sealed class Crowd
     /// visiting each cell with the cells after it (a half stencil). Pushes are small, so the pairs
     /// found before the first pass serve both.
     /// </summary>
-    private void FindPairs()
+    private void FindPairs(float reach)
     {
         _pairCount = 0;
         var grid = _grid;
         var points = grid.Points;
-        // One reach for every pair, from the widest body: the pushes test each pair's own radii.
-        float reach = 2f * _widest + PairMargin;
         float reachSq = reach * reach;
-        int span = (int)MathF.Ceiling(reach / CellSize);
         int columns = grid.Columns, rows = grid.Rows;
         for (int r = 0; r < rows; r++)
         {
@@ -298,10 +313,10 @@ internal sealed class Crowd
                     for (int j = i + 1; j < to; j++)
                         if (Vector2.DistanceSquared(p, points[j]) < reachSq) AddPair(i, j);
                 }
-                // The rest of the stencil: the next cells of this row, then whole runs of the next rows.
-                for (int dr = 0; dr <= span && r + dr < rows; dr++)
+                // The rest of the stencil: the next cell of this row, then the three of the next row.
+                for (int dr = 0; dr <= 1 && r + dr < rows; dr++)
                 {
-                    int first = dr == 0 ? c + 1 : Math.Max(0, c - span), last = Math.Min(columns - 1, c + span);
+                    int first = dr == 0 ? c + 1 : Math.Max(0, c - 1), last = Math.Min(columns - 1, c + 1);
                     if (first > last) continue;
                     grid.Span(r + dr, first, last, out int otherFrom, out int otherTo);
                     for (int i = from; i < to; i++)
