@@ -27,6 +27,13 @@ internal sealed class AgentGrid
     /// <summary>The positions the grid was built from, in the order of <see cref="Items"/>.</summary>
     public Vector2[] Points => _points;
 
+    /// <summary>Makes room for grids of up to <paramref name="cells"/> cells, so building one that size later allocates nothing.</summary>
+    public void Reserve(int cells)
+    {
+        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        if (_cursor.Length < cells) _cursor = new int[cells];
+    }
+
     /// <summary>Buckets positions[0 .. count) over the area from (minX, minZ) to (maxX, maxZ); points outside go to the border cells.</summary>
     public void Build(ReadOnlySpan<Vector2> positions, float minX, float minZ, float maxX, float maxZ, float cellSize)
     {
@@ -37,7 +44,7 @@ internal sealed class AgentGrid
         _columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
         _rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
         int cells = _columns * _rows;
-        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        Reserve(cells);
         if (_items.Length < positions.Length)
         {
             _items = new int[positions.Length * 2];
@@ -45,7 +52,6 @@ internal sealed class AgentGrid
             _cellOf = new int[positions.Length * 2];
         }
         Array.Clear(_cellStart, 0, cells + 1);
-        if (_cursor.Length < cells) _cursor = new int[cells];
         for (int k = 0; k < positions.Length; k++)
         {
             int cell = Row(positions[k].Y) * _columns + Column(positions[k].X);

@@ -37,6 +37,9 @@ internal sealed class Crowd
     /// <summary>Pairs this much farther apart than touching still go into the separation's pair list.</summary>
     private const float PairMargin = 0.1f;
 
+    /// <summary>Room in the separation's pair list per agent: a packed store comes to a little over two.</summary>
+    private const int PairsPerAgent = 4;
+
     /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
     private const float LeastPairCell = 0.5f;
 
@@ -62,7 +65,7 @@ internal sealed class Crowd
     // The last frame the agents changed: lists made before it name other agents.
     private int _changed;
     // The separation's pairs (two indices each) and the agents a pass has moved.
-    private int[] _pairs = new int[512];
+    private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
     private int[] _pushed = new int[64];
     private bool[] _isPushed = new bool[64];
@@ -99,7 +102,10 @@ internal sealed class Crowd
             if (p.Y < minZ) minZ = p.Y;
             if (p.Y > maxZ) maxZ = p.Y;
         }
-        _grid.Build(positions, MathF.Max(minX, surface.Xs[0]), MathF.Max(minZ, surface.Zs[0]), MathF.Min(maxX, surface.Xs[^1]), MathF.Min(maxZ, surface.Zs[^1]), cellSize);
+        float left = surface.Xs[0], right = surface.Xs[^1], bottom = surface.Zs[0], top = surface.Zs[^1];
+        // Room for the finest grid over the whole surface, so the cells never grow as the agents spread.
+        _grid.Reserve((int)MathF.Ceiling((right - left) / LeastPairCell) * (int)MathF.Ceiling((top - bottom) / LeastPairCell));
+        _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
     }
 
     /// <summary>Sets each walking agent's next velocity: the wanted one, changed as little as keeps it clear of its neighbours.</summary>
@@ -390,5 +396,6 @@ internal sealed class Crowd
         _changed = _frame;
         _pushed = new int[size];
         _isPushed = new bool[size];
+        if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }

@@ -196,4 +196,23 @@ public class AvoidanceTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_crowd_spreading_over_ground_it_never_covered_allocates_nothing()
+    {
+        using var map = new NavFixture();
+        // Packed into one corner, where they jostle and walk a little to start with.
+        var crowd = Enumerable.Range(0, 30).Select(i => Agent(0.5f + (i % 6) * 0.4f, 0.5f + (i / 6) * 0.4f)).ToArray();
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(At(0.5f + (i % 5) * 0.5f, 0.5f + (i / 5) * 0.3f));
+        map.Host.Step(600);
+
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(At(11.5f - (i % 6) * 1.5f, 7.5f - (i / 6) * 1.4f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        map.Host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // They did spread: the last of them made it across the map.
+        Assert.True(crowd[0].transform.position.X > 10f, $"{crowd[0].transform.position}");
+    }
 }
