@@ -27,6 +27,9 @@ internal sealed class AgentGrid
     /// <summary>The positions the grid was built from, in the order of <see cref="Items"/>.</summary>
     public Vector2[] Points => _points;
 
+    /// <summary>Where each cell's agents begin in <see cref="Items"/>, cells row by row; one entry past the last cell closes it.</summary>
+    public int[] Starts => _cellStart;
+
     /// <summary>Makes room for grids of up to <paramref name="cells"/> cells, so building one that size later allocates nothing.</summary>
     public void Reserve(int cells)
     {

@@ -302,48 +302,56 @@ internal sealed class Crowd
     /// </summary>
     private void FindPairs(float reach)
     {
-        _pairCount = 0;
         var grid = _grid;
-        var points = grid.Points;
+        var starts = grid.Starts;
         float reachSq = reach * reach;
         int columns = grid.Columns, rows = grid.Rows;
+        int count = 0;
         for (int r = 0; r < rows; r++)
         {
+            int row = r * columns, next = row + columns;
             for (int c = 0; c < columns; c++)
             {
-                grid.Span(r, c, c, out int from, out int to);
+                int from = starts[row + c], to = starts[row + c + 1];
                 if (from == to) continue;
+                // The cell and the next one along the row lie side by side in the grid, so one run
+                // holds the pairs within the cell and those with its right-hand neighbour.
+                int runEnd = c + 1 < columns ? starts[row + c + 2] : to;
+                int below = 0, belowEnd = 0;
+                if (r + 1 < rows)
+                {
+                    below = starts[next + Math.Max(0, c - 1)];
+                    belowEnd = starts[next + Math.Min(columns - 1, c + 1) + 1];
+                }
+                int most = (to - from) * (runEnd - from + belowEnd - below);
+                if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
                 for (int i = from; i < to; i++)
                 {
-                    var p = points[i];
-                    for (int j = i + 1; j < to; j++)
-                        if (Vector2.DistanceSquared(p, points[j]) < reachSq) AddPair(i, j);
-                }
-                // The rest of the stencil: the next cell of this row, then the three of the next row.
-                for (int dr = 0; dr <= 1 && r + dr < rows; dr++)
-                {
-                    int first = dr == 0 ? c + 1 : Math.Max(0, c - 1), last = Math.Min(columns - 1, c + 1);
-                    if (first > last) continue;
-                    grid.Span(r + dr, first, last, out int otherFrom, out int otherTo);
-                    for (int i = from; i < to; i++)
-                    {
-                        var p = points[i];
-                        for (int j = otherFrom; j < otherTo; j++)
-                            if (Vector2.DistanceSquared(p, points[j]) < reachSq) AddPair(i, j);
-                    }
+                    count = Gather(i, i + 1, runEnd, reachSq, count);
+                    count = Gather(i, below, belowEnd, reachSq, count);
                 }
             }
         }
+        _pairCount = count;
     }
 
-    /// <summary>Notes the agents of grid entries i and j as a pair, the lower index first.</summary>
-    private void AddPair(int i, int j)
+    /// <summary>Adds the pairs of grid entry i with entries from .. to that lie within reach; the list has room for them all.</summary>
+    private int Gather(int i, int from, int to, float reachSq, int count)
     {
-        int a = _grid.Items[i], b = _grid.Items[j];
-        if (2 * _pairCount + 2 > _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-        _pairs[2 * _pairCount] = Math.Min(a, b);
-        _pairs[2 * _pairCount + 1] = Math.Max(a, b);
-        _pairCount++;
+        var points = _grid.Points;
+        var items = _grid.Items;
+        var pairs = _pairs;
+        var p = points[i];
+        int a = items[i];
+        for (int j = from; j < to; j++)
+        {
+            int b = items[j];
+            // Written whether or not it counts, so the loop need not branch on it.
+            pairs[2 * count] = Math.Min(a, b);
+            pairs[2 * count + 1] = Math.Max(a, b);
+            count += Vector2.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
+        }
+        return count;
     }
 
     /// <summary>Pushes a and b apart if they overlap, noting each one moved; returns the new count of moved agents.</summary>
