@@ -15,6 +15,7 @@ public static class NavBench
 {
     public const int Items = 60;
     public const int Agents = 500;
+    public const int CrowdAgents = 1000;
     private const int Queries = 2000;
     private const int Rounds = 5;
     private const int Builds = 200;
@@ -53,17 +54,31 @@ public static class NavBench
         NavMesh.pathfindingIterationsPerFrame = 500;
         var driver = new GameObject("wander").AddComponent<Wanderer>();
         driver.points = floor;
-        driver.agents = new NavMeshAgent[Agents];
-        for (int i = 0; i < Agents; i++)
-        {
-            var go = new GameObject("agent");
-            go.transform.position = floor[i];
-            driver.agents[i] = go.AddComponent<NavMeshAgent>();
-        }
+        AddWanderers(driver, floor, Agents);
         var (us, bytes) = FrameTimer.Measure(host.Engine.Step);
         report.Figure("nav.agents500_step_us", us, "us");
         report.Figure("nav.agents500_budget_ratio", us / FrameTimer.FrameBudgetMicroseconds, "ratio");
         report.Figure("nav.agents500_alloc_bytes_per_frame", bytes, "bytes");
+
+        // As many as the busy store holds, on the same floor: the crowd step at its heaviest.
+        AddWanderers(driver, floor, CrowdAgents);
+        (us, bytes) = FrameTimer.Measure(host.Engine.Step);
+        report.Figure("nav.agents1000_step_us", us, "us");
+        report.Figure("nav.agents1000_alloc_bytes_per_frame", bytes, "bytes");
+    }
+
+    /// <summary>Brings the wanderers up to <paramref name="count"/>, each new one on the next floor point.</summary>
+    private static void AddWanderers(Wanderer driver, Vector3[] floor, int count)
+    {
+        var agents = new NavMeshAgent[count];
+        driver.agents.CopyTo(agents, 0);
+        for (int i = driver.agents.Length; i < count; i++)
+        {
+            var go = new GameObject("agent");
+            go.transform.position = floor[i];
+            agents[i] = go.AddComponent<NavMeshAgent>();
+        }
+        driver.agents = agents;
     }
 
     private static NavMeshSurface BuildStore()

@@ -9,9 +9,11 @@ namespace Shopfloor.Platform.Navigation;
 /// (half each between walkers; a walker takes all of it against an agent that stands), which
 /// gives one half-plane of allowed velocities per neighbour. The new velocity is the one nearest
 /// the wanted velocity inside every half-plane and the speed limit, found by an incremental 2D
-/// linear program. Half-planes are added nearest neighbour first; when a crowd leaves no velocity
-/// that satisfies them all, the agent keeps the best one for the nearer neighbours, and the
-/// separation pass afterwards keeps bodies apart.
+/// linear program. Half-planes are added nearest neighbour first and each is taken into the
+/// program as it comes; one that allows every velocity within the speed limit is left out, as it
+/// cannot change the answer. When a crowd leaves no velocity that satisfies them all, the agent
+/// keeps the best one for the nearer neighbours (so the farther ones need not be worked out), and
+/// the separation pass afterwards keeps bodies apart.
 /// </summary>
 internal sealed class Avoidance
 {
@@ -23,16 +25,37 @@ internal sealed class Avoidance
     private Vector2[] _points = new Vector2[16];
     private Vector2[] _directions = new Vector2[16];
     private int _count;
+    private Vector2 _wanted;
+    private float _maxSpeed;
+    private Vector2 _result;
+    // False while the wanted velocity itself keeps to every half-plane so far.
+    private bool _solving;
+    private bool _settled;
 
-    public void Clear() => _count = 0;
+    /// <summary>The velocity within the speed limit nearest to the wanted one that keeps to the half-planes added so far (the nearer ones first when not all can be kept).</summary>
+    public Vector2 Result => _result;
+
+    /// <summary>Starts over for an agent that wants <paramref name="wanted"/> and may go up to <paramref name="maxSpeed"/>.</summary>
+    public void Begin(Vector2 wanted, float maxSpeed)
+    {
+        _count = 0;
+        _wanted = wanted;
+        _maxSpeed = maxSpeed;
+        _result = Limit(wanted, maxSpeed);
+        _solving = false;
+        _settled = false;
+    }
 
     /// <summary>
     /// Adds the half-plane for a neighbour at relative position <paramref name="relative"/> (its
     /// position minus ours) with velocity <paramref name="other"/>, given our velocity, the sum of
-    /// the radii and our share of the avoiding.
+    /// the radii, our share of the avoiding and the inverses of the prediction time and of the
+    /// step. Returns false once the answer is settled: no velocity keeps to the nearer half-planes,
+    /// so the farther ones cannot change it.
     /// </summary>
-    public void Add(Vector2 own, Vector2 other, Vector2 relative, float combinedRadius, float share, float horizon, float step)
+    public bool Add(Vector2 own, Vector2 other, Vector2 relative, float combinedRadius, float share, float inverseHorizon, float inverseStep)
     {
+        if (_settled) return false;
         var relativeVelocity = own - other;
         float distanceSq = relative.LengthSquared();
         float radiusSq = combinedRadius * combinedRadius;
@@ -40,82 +63,86 @@ internal sealed class Avoidance
         if (distanceSq > radiusSq)
         {
             // Apart: the cone's apex is cut off by a circle at the prediction time.
-            var w = relativeVelocity - relative / horizon;
+            var w = relativeVelocity - relative * inverseHorizon;
             float wLengthSq = w.LengthSquared();
             float dot = Vector2.Dot(w, relative);
             if (dot < 0f && dot * dot > radiusSq * wLengthSq)
             {
                 float wLength = MathF.Sqrt(wLengthSq);
-                var unit = w / wLength;
+                var unit = w * (1f / wLength);
                 direction = new Vector2(unit.Y, -unit.X);
-                u = unit * (combinedRadius / horizon - wLength);
+                u = unit * (combinedRadius * inverseHorizon - wLength);
             }
             else
             {
                 float leg = MathF.Sqrt(distanceSq - radiusSq);
+                float inverseDistanceSq = 1f / distanceSq;
                 if (Funnel.Cross(relative, w) > 0f)
-                    direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) / distanceSq;
+                    direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
                 else
-                    direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) / distanceSq;
+                    direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
                 u = Vector2.Dot(relativeVelocity, direction) * direction - relativeVelocity;
             }
         }
         else
         {
             // Already touching: get apart within this step.
-            var w = relativeVelocity - relative / step;
+            var w = relativeVelocity - relative * inverseStep;
             float wLength = w.Length();
             // Two bodies at one point with one velocity: any fixed way out will do.
-            var unit = wLength > Epsilon ? w / wLength : new Vector2(-1f, 0f);
+            var unit = wLength > Epsilon ? w * (1f / wLength) : new Vector2(-1f, 0f);
             direction = new Vector2(unit.Y, -unit.X);
-            u = unit * (combinedRadius / step - wLength);
+            u = unit * (combinedRadius * inverseStep - wLength);
         }
+        var point = own + u * share;
+        // Allowed is the left of the line: when the whole speed disc lies there, nothing changes.
+        if (Funnel.Cross(direction, point) + _maxSpeed <= 0f) return true;
         if (_count == _points.Length)
         {
             Array.Resize(ref _points, _count * 2);
             Array.Resize(ref _directions, _count * 2);
         }
-        _points[_count] = own + u * share;
+        _points[_count] = point;
         _directions[_count] = direction;
         _count++;
-    }
-
-    /// <summary>The velocity within <paramref name="maxSpeed"/> nearest to <paramref name="wanted"/> that keeps to the half-planes (the nearer ones first when not all can be kept).</summary>
-    public Vector2 Solve(Vector2 wanted, float maxSpeed)
-    {
-        var result = Limit(wanted, maxSpeed);
-        if (Keeps(result)) return result;
+        if (_solving) return Take(_count - 1);
+        if (!Breaks(_count - 1, _result)) return true;
         // Turned a hair to one side: a walker heading straight at someone would otherwise only
         // slow down in front of them, since every change straight ahead is as small as any other.
-        wanted = new Vector2(wanted.X * TieCos - wanted.Y * TieSin, wanted.X * TieSin + wanted.Y * TieCos);
-        result = Limit(wanted, maxSpeed);
+        _solving = true;
+        _wanted = new Vector2(_wanted.X * TieCos - _wanted.Y * TieSin, _wanted.X * TieSin + _wanted.Y * TieCos);
+        _result = Limit(_wanted, _maxSpeed);
         for (int i = 0; i < _count; i++)
+            if (!Take(i)) return false;
+        return true;
+    }
+
+    /// <summary>Moves the result onto half-plane i if it lies outside; false, and settled, when no velocity keeps to it and those before it.</summary>
+    private bool Take(int i)
+    {
+        if (!Breaks(i, _result)) return true;
+        if (!OnLine(i, out var onLine))
         {
-            // Allowed is the left of each line; only a velocity on the wrong side needs moving.
-            if (Funnel.Cross(_directions[i], _points[i] - result) <= 0f) continue;
-            if (!OnLine(i, maxSpeed, wanted, out var onLine)) return result;
-            result = onLine;
+            _settled = true;
+            return false;
         }
-        return result;
+        _result = onLine;
+        return true;
     }
 
     private static Vector2 Limit(Vector2 v, float maxSpeed) => v.LengthSquared() > maxSpeed * maxSpeed ? Vector2.Normalize(v) * maxSpeed : v;
 
-    private bool Keeps(Vector2 velocity)
-    {
-        for (int i = 0; i < _count; i++)
-            if (Funnel.Cross(_directions[i], _points[i] - velocity) > 0f) return false;
-        return true;
-    }
+    /// <summary>Allowed is the left of each line; only a velocity on the wrong side needs moving.</summary>
+    private bool Breaks(int line, Vector2 velocity) => Funnel.Cross(_directions[line], _points[line] - velocity) > 0f;
 
     /// <summary>The best velocity on line <paramref name="line"/> that keeps to the lines before it and the speed limit.</summary>
-    private bool OnLine(int line, float maxSpeed, Vector2 wanted, out Vector2 result)
+    private bool OnLine(int line, out Vector2 result)
     {
         result = default;
         var point = _points[line];
         var direction = _directions[line];
         float dot = Vector2.Dot(point, direction);
-        float discriminant = dot * dot + maxSpeed * maxSpeed - point.LengthSquared();
+        float discriminant = dot * dot + _maxSpeed * _maxSpeed - point.LengthSquared();
         if (discriminant < 0f) return false;
         float root = MathF.Sqrt(discriminant);
         float low = -dot - root, high = -dot + root;
@@ -133,7 +160,7 @@ internal sealed class Avoidance
             else low = MathF.Max(low, t);
             if (low > high) return false;
         }
-        float best = Math.Clamp(Vector2.Dot(direction, wanted - point), low, high);
+        float best = Math.Clamp(Vector2.Dot(direction, _wanted - point), low, high);
         result = point + best * direction;
         return true;
     }

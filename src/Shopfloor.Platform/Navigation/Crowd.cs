@@ -4,23 +4,44 @@ namespace Shopfloor.Platform.Navigation;
 
 /// <summary>
 /// The agents among each other, once per frame: walkers pick velocities that keep clear of
-/// their neighbours (<see cref="Avoidance"/>), and bodies that still overlap after moving are
-/// pushed apart. Works on flat copies of the agents' state, in active order, found through a
-/// neighbour grid; the arrays only grow, so a steady frame allocates nothing.
+/// their nearest neighbours (<see cref="Avoidance"/>), and bodies that still overlap after moving
+/// are pushed apart. Works on flat copies of the agents' state, in active order, found through a
+/// neighbour grid; every agent's result depends only on those copies, so the order of work cannot
+/// change it. The arrays only grow, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class Crowd
 {
     /// <summary>How far apart (beyond the two radii) another agent is still taken into account when steering.</summary>
-    private const float NeighbourRange = 2f;
+    internal const float NeighbourRange = 2f;
 
-    /// <summary>Cell size of the neighbour grid.</summary>
+    /// <summary>Cell size of the neighbour grid for steering; the separation sizes its cells to the reach of a pair.</summary>
     private const float CellSize = 1f;
 
-    /// <summary>At most this many nearest neighbours shape an agent's velocity.</summary>
-    private const int MaxNeighbours = 10;
+    /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once.</summary>
+    internal const int MaxNeighbours = 8;
+
+    /// <summary>Each neighbour list is remade every this many frames, a share of the agents each frame.</summary>
+    internal const int ListFrames = 3;
+
+    /// <summary>
+    /// A walker steers as if people standing still were this much slimmer. People in line stand one
+    /// unit apart, which at a quarter unit each leaves a gap exactly one body wide: steering by the
+    /// full bodies makes that gap a knife edge the walker creeps towards and never passes. The
+    /// separation afterwards still pushes the walker clear of the full bodies.
+    /// </summary>
+    private const float StandingSkin = 0.01f;
 
     /// <summary>Passes of pushing overlapping bodies apart each frame.</summary>
     private const int SeparationPasses = 2;
+
+    /// <summary>Pairs this much farther apart than touching still go into the separation's pair list.</summary>
+    private const float PairMargin = 0.1f;
+
+    /// <summary>Room in the separation's pair list per agent: a packed store comes to a little over two.</summary>
+    private const int PairsPerAgent = 4;
+
+    /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
+    private const float LeastPairCell = 0.5f;
 
     private readonly Avoidance _avoidance = new();
     private readonly AgentGrid _grid = new();
@@ -30,13 +51,24 @@ internal sealed class Crowd
     private float[] _radii = new float[64];
     private bool[] _walking = new bool[64];
     private int[] _pieces = new int[64];
+    private Vector2[] _wanted = new Vector2[64];
+    private float[] _speeds = new float[64];
+    private Vector2[] _next = new Vector2[64];
     private float _widest;
     private int _count;
     // Each agent's neighbour list (MaxNeighbours slots per agent) and the frame it was made on.
     private int[] _near = new int[64 * MaxNeighbours];
     private int[] _nearCount = new int[64];
     private int[] _nearFrame = new int[64];
-    private int _frame;
+    // Frames count from 2, so a list stamped 0 is never taken for last frame's.
+    private int _frame = 1;
+    // The last frame the agents changed: lists made before it name other agents.
+    private int _changed;
+    // The separation's pairs (two indices each) and the agents a pass has moved.
+    private int[] _pairs = new int[2 * PairsPerAgent * 64];
+    private int _pairCount;
+    private int[] _pushed = new int[64];
+    private bool[] _isPushed = new bool[64];
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
@@ -53,134 +85,207 @@ internal sealed class Crowd
             _widest = MathF.Max(_widest, agent.radius);
             _walking[k] = agent.Walking;
             _pieces[k] = agent.Piece;
+            _wanted[k] = agent.Wanted;
+            _speeds[k] = MathF.Max(0f, agent.speed);
         }
     }
 
-    private void BuildGrid(WalkableSurface surface) =>
-        _grid.Build(_positions.AsSpan(0, _count), surface.Xs[0], surface.Zs[0], surface.Xs[^1], surface.Zs[^1], CellSize);
+    /// <summary>Buckets the agents over the ground they stand on, within the surface, so a crowd in one part of it makes a small grid.</summary>
+    private void BuildGrid(WalkableSurface surface, float cellSize)
+    {
+        var positions = _positions.AsSpan(0, _count);
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        foreach (var p in positions)
+        {
+            if (p.X < minX) minX = p.X;
+            if (p.X > maxX) maxX = p.X;
+            if (p.Y < minZ) minZ = p.Y;
+            if (p.Y > maxZ) maxZ = p.Y;
+        }
+        float left = surface.Xs[0], right = surface.Xs[^1], bottom = surface.Zs[0], top = surface.Zs[^1];
+        // Room for the finest grid over the whole surface, so the cells never grow as the agents spread.
+        _grid.Reserve((int)MathF.Ceiling((right - left) / LeastPairCell) * (int)MathF.Ceiling((top - bottom) / LeastPairCell));
+        _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
+    }
 
     /// <summary>Sets each walking agent's next velocity: the wanted one, changed as little as keeps it clear of its neighbours.</summary>
     public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
     {
         _frame++;
         Snapshot(active, count);
-        BuildGrid(surface);
-        for (int k = 0; k < count; k++)
+        bool steering = horizon > 0f;
+        if (steering)
         {
-            var agent = active[k];
-            if (!_walking[k])
-            {
-                agent.Next = Vector2.Zero;
-                continue;
-            }
-            if (horizon <= 0f)
-            {
-                agent.Next = agent.Wanted;
-                continue;
-            }
-            // Neighbours change slowly: each list is remade every other frame (half the agents
+            BuildGrid(surface, CellSize);
+            // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed.
-            if (activeChanged || _nearFrame[k] < _frame - 1 || ((k + _frame) & 1) == 0)
+            if (activeChanged) _changed = _frame;
+            for (int k = 0; k < count; k++)
             {
-                _nearCount[k] = Nearest(k);
+                if (!_walking[k]) continue;
+                bool current = _nearFrame[k] >= _changed;
+                if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
+                _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
-            int found = _nearCount[k];
-            int listed = k * MaxNeighbours;
-            _avoidance.Clear();
-            var own = _velocities[k];
-            for (int n = 0; n < found; n++)
-            {
-                int m = _near[listed + n];
-                _avoidance.Add(own, _velocities[m], _positions[m] - _positions[k], _radii[k] + _radii[m], _walking[m] ? 0.5f : 1f, horizon, dt);
-            }
-            agent.Next = _avoidance.Solve(agent.Wanted, MathF.Max(0f, agent.speed));
         }
+        float inverseHorizon = 1f / horizon, inverseStep = 1f / dt;
+        for (int k = 0; k < count; k++)
+        {
+            if (!_walking[k]) _next[k] = Vector2.Zero;
+            else if (!steering) _next[k] = _wanted[k];
+            else _next[k] = Steer(k, inverseHorizon, inverseStep);
+        }
+        for (int k = 0; k < count; k++) active[k].Next = _next[k];
+    }
+
+    /// <summary>Agent k's neighbour list as last made, nearest first.</summary>
+    internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
+
+    /// <summary>Agent k's velocity nearest to the one it wants that keeps clear of its listed neighbours.</summary>
+    private Vector2 Steer(int k, float inverseHorizon, float inverseStep)
+    {
+        int found = _nearCount[k];
+        int listed = k * MaxNeighbours;
+        var avoidance = _avoidance;
+        avoidance.Begin(_wanted[k], _speeds[k]);
+        var own = _velocities[k];
+        var p = _positions[k];
+        float radius = _radii[k];
+        for (int n = 0; n < found; n++)
+        {
+            int m = _near[listed + n];
+            bool open = _walking[m]
+                ? avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], 0.5f, inverseHorizon, inverseStep)
+                : avoidance.Add(own, Vector2.Zero, _positions[m] - p, radius + _radii[m] - StandingSkin, 1f, inverseHorizon, inverseStep);
+            if (!open) break;
+        }
+        return avoidance.Result;
     }
 
     /// <summary>
-    /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. Cells are
-    /// visited ring by ring outwards, and once the list is full a cell farther than its last entry
-    /// is skipped, so a crowd costs little more than open ground.
+    /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. The 3 × 3
+    /// cells round the agent come first: in a crowd they fill the list, and the search then only
+    /// looks along the rows, and within them the columns, still nearer than the list's last entry.
+    /// A full list made since the agents last changed (<paramref name="seeded"/>) bounds the
+    /// search from the start: those agents are as near as they are now, so the nearest ones are at
+    /// most as far.
     /// </summary>
-    private int Nearest(int k)
+    private int Nearest(int k, bool seeded)
     {
-        var positions = _positions;
-        var near = _near.AsSpan(k * MaxNeighbours, MaxNeighbours);
-        var nearDistance = _nearDistance;
-        var items = _grid.Items;
-        var p = positions[k];
+        var p = _positions[k];
         float reach = NeighbourRange + _radii[k] + _widest;
         float limit = reach * reach;
-        _grid.CellAt(p, out int column, out int row);
-        int rings = (int)MathF.Ceiling(reach / CellSize);
-        int found = 0;
-        for (int ring = 0; ring <= rings; ring++)
+        if (seeded && _nearCount[k] == MaxNeighbours)
         {
-            // Every cell of this ring is at least ring − 1 cells away.
-            float ringGap = (ring - 1) * CellSize;
-            if (ring > 1 && ringGap * ringGap >= limit) break;
-            int rowFrom = Math.Max(0, row - ring), rowTo = Math.Min(_grid.Rows - 1, row + ring);
-            for (int r = rowFrom; r <= rowTo; r++)
+            float seed = 0f;
+            for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
+                seed = MathF.Max(seed, Vector2.DistanceSquared(p, _positions[_near[n]]));
+            // Just above, so the agents at exactly that distance still get in.
+            limit = MathF.Min(limit, MathF.BitIncrement(seed));
+        }
+        var grid = _grid;
+        int column = grid.Column(p.X), row = grid.Row(p.Y);
+        int lastColumn = grid.Columns - 1, lastRow = grid.Rows - 1;
+        int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
+        int found = 0;
+        for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
+        {
+            grid.Span(r, left, right, out int from, out int to);
+            found = Scan(k, p, from, to, found, ref limit);
+        }
+        float block = grid.BlockReach(p, column, row);
+        if (block * block >= limit) return found;
+        int farthest = Math.Max(row - grid.Row(p.Y - reach), grid.Row(p.Y + reach) - row);
+        for (int offset = 0; offset <= farthest; offset++)
+        {
+            for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
             {
-                bool edgeRow = r == row - ring || r == row + ring;
-                // Inner rows of the ring have only their two end cells in it.
-                int step = edgeRow ? 1 : 2 * ring;
-                for (int c = column - ring; c <= column + ring; c += step)
+                int r = row + side * offset;
+                if (r < 0 || r > lastRow) continue;
+                float gap = grid.RowGap(p.Y, row, r);
+                if (gap * gap >= limit) continue;
+                float half = MathF.Sqrt(limit - gap * gap);
+                int first = grid.Column(p.X - half), last = grid.Column(p.X + half);
+                int from, to;
+                if (offset > 1)
                 {
-                    if (c < 0 || c >= _grid.Columns || _grid.DistanceSquared(p, c, r) >= limit) continue;
-                    _grid.Range(c, r, out int from, out int to);
-                    for (int i = from; i < to; i++)
-                    {
-                        int m = items[i];
-                        float d = Vector2.DistanceSquared(p, positions[m]);
-                        if (d >= limit || m == k) continue;
-                        // Insertion keeps the list sorted; equal distances keep visiting order.
-                        int at = found < MaxNeighbours ? found++ : found - 1;
-                        while (at > 0 && nearDistance[at - 1] > d)
-                        {
-                            near[at] = near[at - 1];
-                            nearDistance[at] = nearDistance[at - 1];
-                            at--;
-                        }
-                        near[at] = m;
-                        nearDistance[at] = d;
-                        if (found == MaxNeighbours) limit = nearDistance[found - 1];
-                    }
+                    grid.Span(r, first, last, out from, out to);
+                    found = Scan(k, p, from, to, found, ref limit);
+                    continue;
+                }
+                // Rows next to the agent's: only the columns beyond the block already searched.
+                if (first < left)
+                {
+                    grid.Span(r, first, left - 1, out from, out to);
+                    found = Scan(k, p, from, to, found, ref limit);
+                }
+                if (last > right)
+                {
+                    grid.Span(r, right + 1, last, out from, out to);
+                    found = Scan(k, p, from, to, found, ref limit);
                 }
             }
         }
         return found;
     }
 
+    /// <summary>Adds the agents of grid entries from .. to that are nearer than <paramref name="limit"/> to agent k's sorted list, narrowing the limit once the list is full.</summary>
+    private int Scan(int k, Vector2 p, int from, int to, int found, ref float limit)
+    {
+        var points = _grid.Points;
+        var items = _grid.Items;
+        var near = _near.AsSpan(k * MaxNeighbours, MaxNeighbours);
+        var nearDistance = _nearDistance.AsSpan(0, MaxNeighbours);
+        for (int i = from; i < to; i++)
+        {
+            float d = Vector2.DistanceSquared(p, points[i]);
+            if (d >= limit) continue;
+            int m = items[i];
+            if (m == k) continue;
+            // Insertion keeps the list sorted; equal distances keep visiting order.
+            int at = found < MaxNeighbours ? found++ : found - 1;
+            while (at > 0 && nearDistance[at - 1] > d)
+            {
+                near[at] = near[at - 1];
+                nearDistance[at] = nearDistance[at - 1];
+                at--;
+            }
+            near[at] = m;
+            nearDistance[at] = d;
+            if (found == MaxNeighbours) limit = nearDistance[found - 1];
+        }
+        return found;
+    }
+
     /// <summary>
-    /// Pushes overlapping pairs apart. Between two walkers or two standing agents each moves half;
-    /// a walker that runs into a standing agent moves all the way, so people standing in line stay put.
+    /// Pushes overlapping pairs apart, after everyone has moved (the walking flags and radii are
+    /// those <see cref="Avoid"/> read this frame). Between two walkers or two standing agents each
+    /// moves half; a walker that runs into a standing agent moves all the way, so people standing in
+    /// line stay put.
     /// </summary>
     public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
     {
-        Snapshot(active, count);
-        BuildGrid(surface);
-        // Pushes are small, so the grid of the pass's start still finds every touching pair.
-        float reach = 2f * _widest + 0.1f;
-        var items = _grid.Items;
+        for (int k = 0; k < count; k++)
+        {
+            _positions[k] = active[k].Position;
+            _pieces[k] = active[k].Piece;
+        }
+        // One reach for every pair, from the widest body (the pushes test each pair's own radii),
+        // and cells at least that size, so a pair lies in one cell or two next to each other.
+        float reach = 2f * _widest + PairMargin;
+        BuildGrid(surface, MathF.Max(reach, LeastPairCell));
+        FindPairs(reach);
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
-            for (int k = 0; k < count; k++)
+            int pushed = 0;
+            for (int i = 0; i < _pairCount; i++) pushed = PushApart(_pairs[2 * i], _pairs[2 * i + 1], pushed);
+            // Kept on the surface once per pass, as one step from where the pass found the agent.
+            for (int i = 0; i < pushed; i++)
             {
-                var p = _positions[k];
-                _grid.CellAt(p - new Vector2(reach), out int c0, out int r0);
-                _grid.CellAt(p + new Vector2(reach), out int c1, out int r1);
-                for (int r = r0; r <= r1; r++)
-                {
-                    for (int c = c0; c <= c1; c++)
-                    {
-                        if (_grid.DistanceSquared(p, c, r) >= reach * reach) continue;
-                        _grid.Range(c, r, out int from, out int to);
-                        for (int i = from; i < to; i++)
-                            if (items[i] > k) PushApart(surface, k, items[i]);
-                    }
-                }
+                int k = _pushed[i];
+                _isPushed[k] = false;
+                _positions[k] = surface.Constrain(ref _pieces[k], _positions[k]);
             }
         }
         for (int k = 0; k < count; k++)
@@ -190,21 +295,96 @@ internal sealed class Crowd
         }
     }
 
-    private void PushApart(WalkableSurface surface, int a, int b)
+    /// <summary>
+    /// Lists every pair that touches or nearly does, each once with the lower index first, by
+    /// visiting each cell with the cells after it (a half stencil). Pushes are small, so the pairs
+    /// found before the first pass serve both.
+    /// </summary>
+    private void FindPairs(float reach)
+    {
+        var grid = _grid;
+        var starts = grid.Starts;
+        float reachSq = reach * reach;
+        int columns = grid.Columns, rows = grid.Rows;
+        int count = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            int row = r * columns, next = row + columns;
+            for (int c = 0; c < columns; c++)
+            {
+                int from = starts[row + c], to = starts[row + c + 1];
+                if (from == to) continue;
+                // The cell and the next one along the row lie side by side in the grid, so one run
+                // holds the pairs within the cell and those with its right-hand neighbour.
+                int runEnd = c + 1 < columns ? starts[row + c + 2] : to;
+                int below = 0, belowEnd = 0;
+                if (r + 1 < rows)
+                {
+                    below = starts[next + Math.Max(0, c - 1)];
+                    belowEnd = starts[next + Math.Min(columns - 1, c + 1) + 1];
+                }
+                int most = (to - from) * (runEnd - from + belowEnd - below);
+                if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
+                for (int i = from; i < to; i++)
+                {
+                    count = Gather(i, i + 1, runEnd, reachSq, count);
+                    count = Gather(i, below, belowEnd, reachSq, count);
+                }
+            }
+        }
+        _pairCount = count;
+    }
+
+    /// <summary>Adds the pairs of grid entry i with entries from .. to that lie within reach; the list has room for them all.</summary>
+    private int Gather(int i, int from, int to, float reachSq, int count)
+    {
+        var points = _grid.Points;
+        var items = _grid.Items;
+        var pairs = _pairs;
+        var p = points[i];
+        int a = items[i];
+        for (int j = from; j < to; j++)
+        {
+            int b = items[j];
+            // Written whether or not it counts, so the loop need not branch on it.
+            pairs[2 * count] = Math.Min(a, b);
+            pairs[2 * count + 1] = Math.Max(a, b);
+            count += Vector2.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
+        }
+        return count;
+    }
+
+    /// <summary>Pushes a and b apart if they overlap, noting each one moved; returns the new count of moved agents.</summary>
+    private int PushApart(int a, int b, int pushed)
     {
         var apart = _positions[b] - _positions[a];
         float reach = _radii[a] + _radii[b];
         float distanceSq = apart.LengthSquared();
-        if (distanceSq >= reach * reach) return;
+        if (distanceSq >= reach * reach) return pushed;
         float distance = MathF.Sqrt(distanceSq);
         // Two bodies on one point separate along x, the later one to +x.
         var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
         float overlap = reach - distance;
-        float aMoves = _walking[a] || !_walking[b] ? 1f : 0f;
-        float bMoves = _walking[b] || !_walking[a] ? 1f : 0f;
-        float total = aMoves + bMoves;
-        if (aMoves > 0f) _positions[a] = surface.Constrain(ref _pieces[a], _positions[a] - normal * (overlap * aMoves / total));
-        if (bMoves > 0f) _positions[b] = surface.Constrain(ref _pieces[b], _positions[b] + normal * (overlap * bMoves / total));
+        bool aMoves = _walking[a] || !_walking[b];
+        bool bMoves = _walking[b] || !_walking[a];
+        float share = aMoves && bMoves ? 0.5f * overlap : overlap;
+        if (aMoves)
+        {
+            _positions[a] -= normal * share;
+            if (!_isPushed[a]) Note(a, ref pushed);
+        }
+        if (bMoves)
+        {
+            _positions[b] += normal * share;
+            if (!_isPushed[b]) Note(b, ref pushed);
+        }
+        return pushed;
+    }
+
+    private void Note(int k, ref int pushed)
+    {
+        _isPushed[k] = true;
+        _pushed[pushed++] = k;
     }
 
     private void Grow(int size)
@@ -214,9 +394,16 @@ internal sealed class Crowd
         _radii = new float[size];
         _walking = new bool[size];
         _pieces = new int[size];
+        _wanted = new Vector2[size];
+        _speeds = new float[size];
+        _next = new Vector2[size];
         _near = new int[size * MaxNeighbours];
         _nearCount = new int[size];
-        // Zero frames: every agent makes its list afresh on the next frame.
+        // Stamped 0: every agent makes its list afresh on the next frame.
         _nearFrame = new int[size];
+        _changed = _frame;
+        _pushed = new int[size];
+        _isPushed = new bool[size];
+        if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }

@@ -11,6 +11,8 @@ namespace Shopfloor.Platform.Navigation;
 /// </summary>
 internal sealed class WalkableSurface
 {
+    private readonly GridLines _columns, _rows;
+
     internal WalkableSurface(float height, float[] xs, float[] zs, int[] cellPiece, GroundRect[] pieces,
         int[] portalStart, Portal[] portals, int[] region, int[] regionStart, int[] regionPieces,
         GroundRect[] obstacles)
@@ -26,6 +28,8 @@ internal sealed class WalkableSurface
         RegionStart = regionStart;
         RegionPieces = regionPieces;
         Obstacles = obstacles;
+        _columns = new GridLines(xs);
+        _rows = new GridLines(zs);
     }
 
     /// <summary>World y of the ground the surface lies on.</summary>
@@ -57,8 +61,8 @@ internal sealed class WalkableSurface
     /// <summary>The piece holding <paramref name="p"/>, or −1 off the surface. On an edge between pieces the lower-indexed cell wins.</summary>
     public int Locate(Vector2 p)
     {
-        int i = Line(Xs, p.X);
-        int j = Line(Zs, p.Y);
+        int i = _columns.Cell(p.X);
+        int j = _rows.Cell(p.Y);
         if (i < 0 || j < 0) return -1;
         int columns = Xs.Length - 1;
         // A point on a grid line touches the cells on both sides; any walkable one holds it.
@@ -132,20 +136,5 @@ internal sealed class WalkableSurface
         }
         piece = bestPiece;
         return best;
-    }
-
-    /// <summary>Index i of the cell column [lines[i], lines[i + 1]] holding v (the upper one on a line), or −1 outside.</summary>
-    private static int Line(float[] lines, float v)
-    {
-        int last = lines.Length - 1;
-        if (last < 1 || !(v >= lines[0]) || !(v <= lines[last])) return -1;
-        int lo = 0, hi = last - 1;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (lines[mid] <= v) lo = mid;
-            else hi = mid - 1;
-        }
-        return lo;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shopfloor.Platform.Core;
-using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
 
@@ -34,13 +33,6 @@ internal static class Entrance
         new(14f, 0f, 14.5f),
     ];
 
-    /// <summary>
-    /// A customer's body radius. Lines stand one unit apart, so a slimmer body than staff's leaves a
-    /// gap between two people in line that anyone, customer or staff, can walk through; at a quarter
-    /// unit each the gap is exactly a body wide and whoever is caught in it never gets out.
-    /// </summary>
-    public const float CustomerRadius = 0.2f;
-
     private const float PanelWidth = 2f;
     private const float PanelHeight = 2f;
     private const float PanelThickness = 0.06f;
@@ -67,13 +59,8 @@ internal static class Entrance
         return door;
     }
 
-    /// <summary>The customer template: a person of the customer kind with the customer's slimmer body.</summary>
-    public static Template<Man> CustomerTemplate() => new("Customer", () =>
-    {
-        var man = PersonTemplate.Build(Man.ManType.Customer);
-        man.GetComponent<NavMeshAgent>()!.radius = CustomerRadius;
-        return man;
-    });
+    /// <summary>The customer template: a person of the customer kind.</summary>
+    public static Template<Man> CustomerTemplate() => new("Customer", () => PersonTemplate.Build(Man.ManType.Customer));
 
     public static SpawnCustomer BuildSpawner(Template<Man> customerPrefab)
     {

@@ -83,6 +83,42 @@ public class AvoidanceTests
         Assert.Equal(5f, walker.transform.position.Z, 0.01f);
     }
 
+    /// <summary>
+    /// Five people stand in line one unit apart, as customers queue, so between two of them there is
+    /// exactly one body's width; a walker of the same size crosses the line, at the game's prediction time.
+    /// </summary>
+    [Theory]
+    [InlineData("aimed off the gap's middle", 3.5f, 3f, 3.6f, 7f)]
+    [InlineData("starting off the gap's middle", 3.4f, 3f, 3.5f, 7f)]
+    [InlineData("from the other side", 3.5f, 7f, 3.45f, 3f)]
+    [InlineData("at a slant", 2f, 3f, 5f, 7f)]
+    [InlineData("starting in the gap", 3.7f, 4.6f, 3.3f, 5.4f)]
+    public void A_walker_squeezes_through_a_gap_one_body_wide_in_a_standing_line(string how, float x, float z, float goalX, float goalZ)
+    {
+        using var map = new NavFixture(withBlock: false);
+        NavMesh.avoidancePredictionTime = 0.5f;
+        var line = new NavMeshAgent[5];
+        for (int i = 0; i < line.Length; i++)
+        {
+            line[i] = Agent(1f + i, 5f, "in line " + i);
+            line[i].SetDestination(At(1f + i, 5f));
+        }
+        map.Host.Step(5);
+        var walker = Agent(x, z, "walker");
+        walker.SetDestination(At(goalX, goalZ));
+
+        float closest = float.PositiveInfinity;
+        bool through = map.Host.StepUntil(() =>
+        {
+            foreach (var m in line) closest = MathF.Min(closest, GroundDistance(walker, m));
+            return Arrived(walker) && walker.velocity == Vector3.Zero;
+        }, 600);
+
+        Assert.True(through, $"{how}: stuck at {walker.transform.position}");
+        Assert.All(line, (m, i) => Assert.Equal(At(1f + i, 5f), m.transform.position));
+        Assert.True(closest >= Touching, $"{how}: came within {closest}");
+    }
+
     [Fact]
     public void A_disabled_agent_is_walked_through_and_does_not_move()
     {
@@ -159,5 +195,24 @@ public class AvoidanceTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_crowd_spreading_over_ground_it_never_covered_allocates_nothing()
+    {
+        using var map = new NavFixture();
+        // Packed into one corner, where they jostle and walk a little to start with.
+        var crowd = Enumerable.Range(0, 30).Select(i => Agent(0.5f + (i % 6) * 0.4f, 0.5f + (i / 6) * 0.4f)).ToArray();
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(At(0.5f + (i % 5) * 0.5f, 0.5f + (i / 5) * 0.3f));
+        map.Host.Step(600);
+
+        for (int i = 0; i < crowd.Length; i++) crowd[i].SetDestination(At(11.5f - (i % 6) * 1.5f, 7.5f - (i / 6) * 1.4f));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        map.Host.Step(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // They did spread: the last of them made it across the map.
+        Assert.True(crowd[0].transform.position.X > 10f, $"{crowd[0].transform.position}");
     }
 }

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
+using static Shopfloor.Tests.Navigation.NavFixture;
+
+namespace Shopfloor.Tests.Navigation;
+
+public class CrowdTests
+{
+    private const float Step = 1f / 60f;
+
+    /// <summary>Agents placed straight onto ground points (x, z), some walking, with radii from 0.2 to 0.35.</summary>
+    private static NavMeshAgent[] Place(Rng random, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        var agents = new NavMeshAgent[count];
+        for (int i = 0; i < count; i++)
+        {
+            var agent = Agent(0f, 0f);
+            agent.Position = new Vector2(random.NextFloat(minX, maxX), random.NextFloat(minZ, maxZ));
+            agent.radius = random.NextFloat(0.2f, 0.35f);
+            agent.Walking = random.Next(0, 4) != 0;
+            agent.Velocity = agent.Walking ? new Vector2(random.NextFloat(-1f, 1f), random.NextFloat(-1f, 1f)) : Vector2.Zero;
+            agent.Wanted = agent.Velocity;
+            agents[i] = agent;
+        }
+        return agents;
+    }
+
+    /// <summary>The distances of agent k's nearest agents within reach, nearest first, found by looking at everyone.</summary>
+    private static float[] NearestByHand(NavMeshAgent[] agents, Vector2[] at, int k)
+    {
+        float widest = agents.Max(a => a.radius);
+        float reach = Crowd.NeighbourRange + agents[k].radius + widest;
+        return Enumerable.Range(0, agents.Length)
+            .Where(m => m != k)
+            .Select(m => Vector2.DistanceSquared(at[k], at[m]))
+            .Where(d => d < reach * reach)
+            .Order()
+            .Take(Crowd.MaxNeighbours)
+            .ToArray();
+    }
+
+    [Theory]
+    [InlineData("scattered", 150, 0f, 0f, 12f, 11f)]
+    [InlineData("packed", 150, 4.5f, 2.5f, 7.5f, 5.5f)]
+    [InlineData("far apart", 30, 0f, 0f, 12f, 11f)]
+    [InlineData("over the edges", 120, -2f, -2f, 14f, 13f)]
+    public void Each_walker_steers_by_its_nearest_agents_within_reach_nearest_first(string layout, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        using var map = new NavFixture(withBlock: false);
+        var surface = map.Host.Engine.NavigationWorld.Surface!;
+        var random = new Rng(7);
+        var agents = Place(random, count, minX, minZ, maxX, maxZ);
+        var crowd = new Crowd();
+        var seen = new List<Vector2[]>();
+        var madeOn = new int[count];
+        for (int frame = 0; frame < 4 * Crowd.ListFrames; frame++)
+        {
+            // Everyone shuffles a little, so lists made on an earlier frame go out of date, and some
+            // stop or set off, so a walker may come back to a list it made long ago.
+            foreach (var a in agents)
+            {
+                a.Position += new Vector2(random.NextFloat(-0.05f, 0.05f), random.NextFloat(-0.05f, 0.05f));
+                if (frame > 0 && random.Next(0, 8) == 0) a.Walking = !a.Walking;
+            }
+            seen.Add(agents.Select(a => a.Position).ToArray());
+            crowd.Avoid(agents, count, activeChanged: frame == 0, surface, 0.5f, Step);
+
+            for (int k = 0; k < count; k++)
+            {
+                if (!agents[k].Walking) continue;
+                var listed = crowd.NeighboursOf(k).ToArray();
+                // The list as it should have been made on a frame: the agents nearest then.
+                bool MadeOn(int f) => listed.Select(m => Vector2.DistanceSquared(seen[f][k], seen[f][m])).SequenceEqual(NearestByHand(agents, seen[f], k));
+                if (MadeOn(frame)) madeOn[k] = frame;
+                Assert.True(madeOn[k] == frame || MadeOn(madeOn[k]), $"{layout}, frame {frame}: agent {k} lists [{string.Join(", ", listed)}]");
+                // The first frame makes every list; after that each is remade at least every few frames.
+                Assert.True(frame - madeOn[k] < Crowd.ListFrames, $"{layout}, frame {frame}: agent {k}'s list is from frame {madeOn[k]}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_heap_of_people_dropped_on_one_spot_spreads_out_until_nobody_overlaps()
+    {
+        using var map = new NavFixture(withBlock: false);
+        var random = new Rng(5);
+        var heap = Enumerable.Range(0, 40).Select(_ => Agent(6f + random.NextFloat(-0.6f, 0.6f), 4f + random.NextFloat(-0.6f, 0.6f))).ToArray();
+
+        map.Host.Step(120);
+
+        float closest = float.PositiveInfinity;
+        for (int i = 0; i < heap.Length; i++)
+            for (int j = i + 1; j < heap.Length; j++) closest = MathF.Min(closest, GroundDistance(heap[i], heap[j]));
+        Assert.True(closest >= 2f * Radius - 1e-3f, $"two still {closest} apart");
+        // Pushed apart over the floor, not through the wall into the back room.
+        Assert.All(heap, a => Assert.True(a.transform.position.Z < 8f, $"{a.transform.position}"));
+    }
+}

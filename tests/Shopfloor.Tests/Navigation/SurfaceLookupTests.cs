@@ -1,0 +1,67 @@
+using System.Numerics;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Navigation;
+
+namespace Shopfloor.Tests.Navigation;
+
+public class SurfaceLookupTests
+{
+    /// <summary>The cell an exhaustive scan finds: the last line at or below v, short of the last line; −1 outside.</summary>
+    private static int CellByScan(float[] lines, float v)
+    {
+        if (!(v >= lines[0]) || !(v <= lines[^1])) return -1;
+        int i = 0;
+        while (i < lines.Length - 2 && lines[i + 1] <= v) i++;
+        return i;
+    }
+
+    [Fact]
+    public void The_cell_under_a_value_is_the_one_a_scan_of_every_line_finds()
+    {
+        var random = new Rng(4);
+        for (int set = 0; set < 3000; set++)
+        {
+            // Lines at whole, tenth and hundredth units, as obstacle edges fall; values on them
+            // and a hair either side are where rounding can land a value in the wrong step.
+            var lines = new SortedSet<float>();
+            int count = random.Next(2, 50);
+            while (lines.Count < count) lines.Add(MathF.Round(random.NextFloat(-20f, 20f), random.Next(0, 3)));
+            var values = lines.SelectMany(l => new[] { l, MathF.BitDecrement(l), MathF.BitIncrement(l) })
+                .Concat(Enumerable.Range(0, 20).Select(_ => random.NextFloat(-21f, 21f)))
+                .Append(float.NaN);
+            var sorted = lines.ToArray();
+            var grid = new GridLines(sorted);
+
+            foreach (float v in values)
+            {
+                int expected = CellByScan(sorted, v), found = grid.Cell(v);
+                if (found != expected) Assert.Fail($"lines [{string.Join(", ", sorted)}], value {v}: cell {found}, not {expected}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_point_is_found_in_a_piece_that_holds_it_exactly_when_it_is_walkable()
+    {
+        using var map = new NavFixture();
+        var surface = map.Host.Engine.NavigationWorld.Surface!;
+        var random = new Rng(9);
+        // On the grid lines, a hair either side of them, and anywhere, a little beyond the ground too.
+        var xs = surface.Xs.SelectMany(x => new[] { x, MathF.BitDecrement(x), MathF.BitIncrement(x) })
+            .Concat(Enumerable.Range(0, 60).Select(_ => random.NextFloat(-1f, 13f))).ToArray();
+        var zs = surface.Zs.SelectMany(z => new[] { z, MathF.BitDecrement(z), MathF.BitIncrement(z) })
+            .Concat(Enumerable.Range(0, 60).Select(_ => random.NextFloat(-1f, 12f))).ToArray();
+
+        foreach (float x in xs)
+        {
+            foreach (float z in zs)
+            {
+                bool onGround = x >= 0f && x <= 12f && z >= 0f && z <= 11f;
+                bool inObstacle = surface.Obstacles.Any(o => x > o.minX && x < o.maxX && z > o.minZ && z < o.maxZ);
+                int piece = surface.Locate(new Vector2(x, z));
+                if (onGround && !inObstacle) Assert.True(piece >= 0 && surface.Pieces[piece].Contains(x, z), $"({x}, {z}) in piece {piece}");
+                else Assert.True(piece == -1, $"({x}, {z}) is not walkable but was found in piece {piece}");
+            }
+        }
+    }
+}
