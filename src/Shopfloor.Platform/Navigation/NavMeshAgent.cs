@@ -273,7 +273,8 @@ public sealed class NavMeshAgent : Component
         var c = _corners[corner];
         float distance = Vector2.Distance(Position, c);
         if (distance <= MathF.Max(CornerReach, Velocity.Length() * dt)) return true;
-        // Pushed past the corner by others: go on once the agent is beyond it along the next leg.
-        return distance <= radius && Vector2.Dot(Position - c, _corners[corner + 1] - c) > 0f;
+        // Kept off the corner by others (someone standing on it, or a push): go on once the agent is
+        // within a body's width of it and already beyond it along the next leg.
+        return distance <= 2f * radius && Vector2.Dot(Position - c, _corners[corner + 1] - c) > 0f;
     }
 }

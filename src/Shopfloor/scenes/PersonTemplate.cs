@@ -22,7 +22,7 @@ internal static class PersonTemplate
     public const float CustomerSpeed = 2.6f;
     public const float StaffSpeed = 3.1f;
     public const float Acceleration = 10f;
-    public const float StoppingDistance = 0.05f;
+    public const float StoppingDistance = 0f;
     public const float Radius = 0.25f;
 
     private const float HipHeight = 0.55f;
