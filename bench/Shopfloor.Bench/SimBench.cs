@@ -106,9 +106,14 @@ public static class SimBench
             if (!full[k]) full[k] = !Slot.FnSpawnItemRandomly(kinds[k]);
     }
 
-    /// <summary>Customers from the spawner's template on the free cells of the floor, a fixed scatter.</summary>
+    /// <summary>
+    /// Customers on the free cells of the floor, a fixed scatter, under the spawner's parent. They are
+    /// built from a template of their own, so the copies the scene keeps ready stay for the spawner's
+    /// arrivals during the measured frames, as in a day's play.
+    /// </summary>
     private static void AddCustomers(int count)
     {
+        var crowd = Entrance.CustomerTemplate();
         var free = new List<Vector3>();
         foreach (var slot in Slot.Slots!)
             if (slot is { Available: true }) free.Add(slot.transform.position + new Vector3(0.5f, 0f, 0.5f));
@@ -117,7 +122,7 @@ public static class SimBench
         for (int i = 0; i < count; i++)
         {
             var at = free[i % free.Count] + new Vector3(random.NextFloat(-0.3f, 0.3f), 0f, random.NextFloat(-0.3f, 0.3f));
-            spawner.customerPrefab!.Instantiate(at, Quaternion.Identity, spawner.customerCon).StuffLevel = 1 + i % 3;
+            crowd.Instantiate(at, Quaternion.Identity, spawner.customerCon).StuffLevel = 1 + i % 3;
         }
     }
 

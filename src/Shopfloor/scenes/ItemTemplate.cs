@@ -45,12 +45,14 @@ internal static class ItemTemplate
     private static readonly Material Display = new("Display", Color.FromHex(0x8FE3FF)) { unlit = true };
     private static readonly Material Mat = new("Mat", Color.FromHex(0xF2EEE6));
 
+    /// <summary>One unit of goods on a shelf; every item shares it, so one reserve serves them all.</summary>
+    public static readonly Template<Component> StuffPrefab = new("Stuff", BuildCarton);
+
     public static Template<Item> Create()
     {
         var materials = LevelPalette.CreateMaterials();
-        var stuffPrefab = new Template<Component>("Stuff", BuildCarton);
         var shelfPrefab = new Template<Component>("ShelfTier", BuildTier);
-        return new Template<Item>("Item", () => BuildItem(materials, stuffPrefab, shelfPrefab));
+        return new Template<Item>("Item", () => BuildItem(materials, StuffPrefab, shelfPrefab));
     }
 
     private static Item BuildItem(Material[] materials, Template<Component> stuffPrefab, Template<Component> shelfPrefab)

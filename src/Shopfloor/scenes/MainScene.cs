@@ -23,13 +23,18 @@ internal static class MainScene
     /// <summary>Where staff take what they cannot place: the bin at the end of the storage strip.</summary>
     public static readonly Vector3 TrashPoint = new(8.5f, 0f, -11.5f);
 
+    /// <summary>Copies built with the scene: more customers than a day without promotions brings, a delivery for every stack.</summary>
+    public const int CustomerReserve = 40;
+    public const int StorageBoxReserve = 60;
+    public const int GoodsReserve = 40;
+
     public static void Build()
     {
         new GameObject("GameData").AddComponent<GameData>();
         BuildSound();
         BuildCamera();
         var store = BuildStore();
-        SupplyYard.Build();
+        var storageBox = SupplyYard.Build();
         Entrance.BuildDoor(store);
         var canvas = SceneKit.Canvas("Canvas").transform;
         StatusBar.Build(canvas);
@@ -47,9 +52,24 @@ internal static class MainScene
         game.closingTime = panels.ClosingTime;
         game.uiHintNoStorage = panels.HintNoStorage;
         BindPanels(panels);
-        Entrance.BuildSpawner(Entrance.CustomerTemplate());
+        var spawner = Entrance.BuildSpawner(Entrance.CustomerTemplate());
+        BuildReserve(spawner.customerPrefab!, storageBox);
 
         if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+    }
+
+    /// <summary>
+    /// Customers, goods and effects built with the scene, switched off, so a day's arrivals,
+    /// deliveries and hand-overs take a ready copy instead of building one mid-play.
+    /// </summary>
+    private static void BuildReserve(Template<Man> customers, Template<Component> storageBoxes)
+    {
+        var holder = new GameObject("Reserve");
+        holder.SetActive(false);
+        customers.Reserve(CustomerReserve, holder.transform);
+        storageBoxes.Reserve(StorageBoxReserve, holder.transform);
+        ItemTemplate.StuffPrefab.Reserve(GoodsReserve, holder.transform);
+        PersonTemplate.ReserveGoods(holder.transform, GoodsReserve);
     }
 
     /// <summary>Each panel shows its content in its states; the construction panel also waits for the merge tutorial, the prices button for day 2.</summary>

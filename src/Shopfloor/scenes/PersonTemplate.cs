@@ -81,6 +81,14 @@ internal static class PersonTemplate
     private static readonly Template<FxAutoDestroy> PayFx = new("PayFx", BuildPayFx);
 
     /// <summary>A template of people of one kind.</summary>
+    /// <summary>Builds carried goods and pay effects ahead, for a day's worth of hand-overs and payments.</summary>
+    public static void ReserveGoods(Transform holder, int count)
+    {
+        BoxPrefab.Reserve(count, holder);
+        MilkPrefab.Reserve(count, holder);
+        PayFx.Reserve(count, holder);
+    }
+
     public static Template<Man> Create(Man.ManType aType) => new(aType == Man.ManType.Staff ? "Staff" : "Customer", () => Build(aType));
 
     /// <summary>Builds one person, under <paramref name="parent"/> when given. A staff member starts switched off.</summary>

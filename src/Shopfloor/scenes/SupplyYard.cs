@@ -47,7 +47,8 @@ internal static class SupplyYard
     public static Vector3 VanParking(int index) =>
         StackPosition(index) - Axes.Forward * (VanStandBehind + Van.TripDistance);
 
-    public static void Build()
+    /// <summary>Builds the yard; returns the template of the boxes the vans bring.</summary>
+    public static Template<Component> Build()
     {
         var yard = new GameObject("SupplyYard").transform;
         var box = new Template<Component>("StorageBox", BuildBox);
@@ -65,6 +66,7 @@ internal static class SupplyYard
             BuildVan(i, yard);
         }
         BuildBin(yard);
+        return box;
     }
 
     private static Component BuildBox()

@@ -146,6 +146,68 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_reserved_copy_sleeps_until_handed_out_and_then_wakes_placed_like_a_fresh_one()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("reserve");
+        holder.SetActive(false);
+        var parent = new GameObject("parent");
+        int built = 0;
+        var template = new Template<Journal>("item", () =>
+        {
+            built++;
+            var root = Make("root");
+            Make("part", root.transform);
+            return root;
+        });
+
+        template.Reserve(2, holder.transform);
+        host.Step();
+        Assert.Equal(2, built);
+        Assert.Equal(2, template.reserved);
+        Assert.Empty(Journal.Lines);
+
+        var copy = template.Instantiate(new Vector3(2, 0, 3), Quaternion.Identity, parent.transform);
+        Assert.Equal(2, built);
+        Assert.Equal(1, template.reserved);
+        Assert.Equal(new[] { "root:Awake", "root:OnEnable", "part:Awake", "part:OnEnable" }, Journal.Lines);
+        Assert.Equal(parent.transform, copy.transform.parent);
+        Assert.Equal(new Vector3(2, 0, 3), copy.transform.position);
+        Assert.True(copy.gameObject.activeInHierarchy);
+        host.Step();
+        Assert.Contains("root:Start", Journal.Lines);
+
+        template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(3, built);
+        Assert.Equal(0, template.reserved);
+    }
+
+    [Fact]
+    public void Reserved_copies_gone_with_their_scene_are_never_handed_out()
+    {
+        using var host = new HeadlessHost();
+        var template = new Template<Journal>("item", () => Make("copy"));
+        SceneManager.Register("One", () =>
+        {
+            var holder = new GameObject("reserve");
+            holder.SetActive(false);
+            template.Reserve(3, holder.transform);
+        });
+        SceneManager.Register("Two", () => { });
+        host.Engine.LoadFirstScene("One");
+        host.Step();
+        SceneManager.LoadScene("Two");
+        host.Step();
+
+        var copy = template.Instantiate(Vector3.Zero, Quaternion.Identity);
+        Assert.False(copy.gameObject.IsDestroyed);
+        Assert.True(copy.gameObject.activeInHierarchy);
+        Assert.Equal(0, template.reserved);
+        Assert.Equal(new[] { "copy:Awake", "copy:OnEnable" }, Journal.Lines);
+    }
+
+    [Fact]
     public void A_scene_load_replaces_every_object_at_the_end_of_the_frame_and_static_registries_survive()
     {
         using var host = new HeadlessHost();
