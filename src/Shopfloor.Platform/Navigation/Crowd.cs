@@ -69,8 +69,8 @@ internal sealed class Crowd
     private int[] _near = new int[64 * MaxNeighbours];
     private int[] _nearCount = new int[64];
     private int[] _nearFrame = new int[64];
-    // Frames count from 2, so a list stamped 0 is never taken for last frame's.
-    private int _frame = 1;
+    // Frames count on from ListFrames, so a list stamped 0 is always too old to keep.
+    private int _frame = ListFrames;
     // The last frame the agents changed: lists made before it name other agents.
     private int _changed;
     // The separation's pairs (two indices each) and the agents a pass has moved.
