@@ -31,6 +31,14 @@ internal sealed class Crowd
     /// </summary>
     private const float StandingSkin = 0.01f;
 
+    /// <summary>
+    /// A walker that has been stalled this many frames presses on: people standing still that it
+    /// touches give way, half each, as people in a line let someone through, and then go back to
+    /// their places. Paths do not see people, so one may lead into a gap in a line narrower than a
+    /// body, or past someone standing against a wall, where the walker would otherwise stay wedged.
+    /// </summary>
+    private const int PressingFrames = 30;
+
     /// <summary>Passes of pushing overlapping bodies apart each frame.</summary>
     private const int SeparationPasses = 2;
 
@@ -50,6 +58,7 @@ internal sealed class Crowd
     private Vector2[] _velocities = new Vector2[64];
     private float[] _radii = new float[64];
     private bool[] _walking = new bool[64];
+    private bool[] _pressing = new bool[64];
     private int[] _pieces = new int[64];
     private Vector2[] _wanted = new Vector2[64];
     private float[] _speeds = new float[64];
@@ -60,8 +69,8 @@ internal sealed class Crowd
     private int[] _near = new int[64 * MaxNeighbours];
     private int[] _nearCount = new int[64];
     private int[] _nearFrame = new int[64];
-    // Frames count from 2, so a list stamped 0 is never taken for last frame's.
-    private int _frame = 1;
+    // Frames count on from ListFrames, so a list stamped 0 is always too old to keep.
+    private int _frame = ListFrames;
     // The last frame the agents changed: lists made before it name other agents.
     private int _changed;
     // The separation's pairs (two indices each) and the agents a pass has moved.
@@ -84,6 +93,7 @@ internal sealed class Crowd
             _radii[k] = agent.radius;
             _widest = MathF.Max(_widest, agent.radius);
             _walking[k] = agent.Walking;
+            _pressing[k] = agent.Walking && agent.Stalled >= PressingFrames;
             _pieces[k] = agent.Piece;
             _wanted[k] = agent.Wanted;
             _speeds[k] = MathF.Max(0f, agent.speed);
@@ -262,7 +272,7 @@ internal sealed class Crowd
     /// Pushes overlapping pairs apart, after everyone has moved (the walking flags and radii are
     /// those <see cref="Avoid"/> read this frame). Between two walkers or two standing agents each
     /// moves half; a walker that runs into a standing agent moves all the way, so people standing in
-    /// line stay put.
+    /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>).
     /// </summary>
     public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
     {
@@ -365,8 +375,8 @@ internal sealed class Crowd
         // Two bodies on one point separate along x, the later one to +x.
         var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
         float overlap = reach - distance;
-        bool aMoves = _walking[a] || !_walking[b];
-        bool bMoves = _walking[b] || !_walking[a];
+        bool aMoves = _walking[a] || !_walking[b] || _pressing[b];
+        bool bMoves = _walking[b] || !_walking[a] || _pressing[a];
         float share = aMoves && bMoves ? 0.5f * overlap : overlap;
         if (aMoves)
         {
@@ -393,6 +403,7 @@ internal sealed class Crowd
         _velocities = new Vector2[size];
         _radii = new float[size];
         _walking = new bool[size];
+        _pressing = new bool[size];
         _pieces = new int[size];
         _wanted = new Vector2[size];
         _speeds = new float[size];

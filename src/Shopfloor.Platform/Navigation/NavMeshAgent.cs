@@ -21,6 +21,9 @@ public sealed class NavMeshAgent : Component
     /// <summary>Frames of barely moving while walking after which the agent looks for a new way.</summary>
     private const int StuckFrames = 30;
 
+    /// <summary>How far a walking agent must get from where it stood to count as under way again (see <see cref="Stalled"/>).</summary>
+    private const float StallReach = 0.05f;
+
     // Room for the corners of any ordinary path, so walking never has to grow them.
     private Vector2[] _corners = new Vector2[32];
     private float[] _after = new float[32];
@@ -87,6 +90,13 @@ public sealed class NavMeshAgent : Component
     internal bool Queued;
     internal int Request;
     internal bool HasDestination;
+
+    /// <summary>
+    /// Frames the agent has walked without getting <see cref="StallReach"/> away from where it stood
+    /// when they began, whether or not it has looked for a new way since.
+    /// </summary>
+    internal int Stalled;
+    private Vector2 _stalledAt;
 
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is disabled or there is no surface.</summary>
     public bool SetDestination(Vector3 target)
@@ -207,6 +217,8 @@ public sealed class NavMeshAgent : Component
         {
             Velocity = Vector2.Zero;
             _stuck = 0;
+            Stalled = 0;
+            _stalledAt = Position;
             return;
         }
         var target = Position + Next * dt;
@@ -216,6 +228,12 @@ public sealed class NavMeshAgent : Component
         Position = moved;
         if (Walking && barely) _stuck++;
         else _stuck = 0;
+        if (Walking && Vector2.DistanceSquared(Position, _stalledAt) <= StallReach * StallReach) Stalled++;
+        else
+        {
+            Stalled = 0;
+            _stalledAt = Position;
+        }
     }
 
     /// <summary>True once after the agent has been stuck for a while; it then looks for a way again from where it is.</summary>
@@ -257,6 +275,8 @@ public sealed class NavMeshAgent : Component
         Velocity = Vector2.Zero;
         Placed = true;
         _stuck = 0;
+        Stalled = 0;
+        _stalledAt = p;
         _written = new Vector3(p.X, y, p.Y);
         if (transform.position != _written) transform.position = _written;
     }

@@ -119,6 +119,32 @@ public class AvoidanceTests
         Assert.True(closest >= Touching, $"{how}: came within {closest}");
     }
 
+    /// <summary>
+    /// People stand where nobody fits between them, right on the walker's way: a line whose members
+    /// stopped short of their places, or someone against the block with a neighbour close beside.
+    /// </summary>
+    [Theory]
+    [InlineData("across a line stood 0.9 apart", 2.35f, 3f, 2.35f, 7f, new[] { 1f, 5f, 1.9f, 5f, 2.8f, 5f, 3.7f, 5f })]
+    [InlineData("past someone against the block", 4.5f, 1f, 4.5f, 7f, new[] { 4.5f, 4f, 3.6f, 4f })]
+    public void A_walker_whose_way_is_blocked_by_people_standing_too_close_presses_through_and_they_step_back(string how, float x, float z, float goalX, float goalZ, float[] standing)
+    {
+        using var map = new NavFixture();
+        NavMesh.avoidancePredictionTime = 0.5f;
+        var people = new NavMeshAgent[standing.Length / 2];
+        for (int i = 0; i < people.Length; i++)
+        {
+            people[i] = Agent(standing[2 * i], standing[2 * i + 1], "standing " + i);
+            people[i].SetDestination(At(standing[2 * i], standing[2 * i + 1]));
+        }
+        map.Host.Step(5);
+        var walker = Agent(x, z, "walker");
+        walker.SetDestination(At(goalX, goalZ));
+
+        Assert.True(map.Host.StepUntil(() => Arrived(walker), 900), $"{how}: stuck at {walker.transform.position}");
+        // Once it is through they go back to their places and stand again.
+        Assert.True(map.Host.StepUntil(() => people.All(m => Arrived(m) && m.velocity == Vector3.Zero), 300), $"{how}: {string.Join(" ", people.Select(m => m.transform.position))}");
+    }
+
     [Fact]
     public void A_disabled_agent_is_walked_through_and_does_not_move()
     {

@@ -64,7 +64,9 @@ public class CrowdTests
                 if (frame > 0 && random.Next(0, 8) == 0) a.Walking = !a.Walking;
             }
             seen.Add(agents.Select(a => a.Position).ToArray());
-            crowd.Avoid(agents, count, activeChanged: frame == 0, surface, 0.5f, Step);
+            // A new crowd has no lists to keep; later the agents change once, and every list goes.
+            bool changed = frame == 2 * Crowd.ListFrames;
+            crowd.Avoid(agents, count, changed, surface, 0.5f, Step);
 
             for (int k = 0; k < count; k++)
             {
@@ -72,9 +74,10 @@ public class CrowdTests
                 var listed = crowd.NeighboursOf(k).ToArray();
                 // The list as it should have been made on a frame: the agents nearest then.
                 bool MadeOn(int f) => listed.Select(m => Vector2.DistanceSquared(seen[f][k], seen[f][m])).SequenceEqual(NearestByHand(agents, seen[f], k));
-                if (MadeOn(frame)) madeOn[k] = frame;
-                Assert.True(madeOn[k] == frame || MadeOn(madeOn[k]), $"{layout}, frame {frame}: agent {k} lists [{string.Join(", ", listed)}]");
-                // The first frame makes every list; after that each is remade at least every few frames.
+                bool fresh = MadeOn(frame);
+                Assert.True(fresh || frame > 0 && !changed && MadeOn(madeOn[k]), $"{layout}, frame {frame}: agent {k} lists [{string.Join(", ", listed)}]");
+                if (fresh) madeOn[k] = frame;
+                // After that each list is remade at least every few frames.
                 Assert.True(frame - madeOn[k] < Crowd.ListFrames, $"{layout}, frame {frame}: agent {k}'s list is from frame {madeOn[k]}");
             }
         }
