@@ -105,7 +105,12 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inverse);
+        var m = localToWorldMatrix;
+        // Most parents (the containers of people and goods) neither turn nor scale: no inverse needed.
+        if (m.M11 == 1f && m.M22 == 1f && m.M33 == 1f && m.M12 == 0f && m.M13 == 0f && m.M21 == 0f
+            && m.M23 == 0f && m.M31 == 0f && m.M32 == 0f)
+            return world - m.Translation;
+        Matrix4x4.Invert(m, out var inverse);
         return Vector3.Transform(world, inverse);
     }
 

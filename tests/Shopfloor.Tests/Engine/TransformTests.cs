@@ -51,6 +51,22 @@ public class TransformTests
         AssertClose(new Vector3(7, 6, -3), child.position);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]    // a parent that only moves
+    [InlineData(90f, 1f)]   // one that turns
+    [InlineData(0f, 2f)]    // one that scales
+    public void A_world_position_written_under_a_parent_reads_back_as_written(float turn, float scale)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(-4, 1, 2.5f);
+        parent.eulerAngles = new Vector3(0, turn, 0);
+        parent.localScale = new Vector3(scale, scale, scale);
+        var child = new GameObject("child", parent).transform;
+        child.position = new Vector3(3, 0, -7);
+        AssertClose(new Vector3(3, 0, -7), child.position);
+    }
+
     // Bare objects start out sharing nothing-lists; what one of them gets must stay its own.
     [Fact]
     public void A_child_or_component_given_to_one_bare_object_appears_on_no_other()
