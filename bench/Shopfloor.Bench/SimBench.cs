@@ -116,7 +116,7 @@ public static class SimBench
         var crowd = Entrance.CustomerTemplate();
         var free = new List<Vector3>();
         foreach (var slot in Slot.Slots!)
-            if (slot is { Available: true }) free.Add(slot.transform.position + new Vector3(0.5f, 0f, 0.5f));
+            if (slot is { Available: true }) free.Add(slot.transform.position + Item.CellCentreOffset);
         var spawner = SpawnCustomer.Instance!;
         var random = new Rng(17);
         for (int i = 0; i < count; i++)

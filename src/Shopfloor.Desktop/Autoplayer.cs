@@ -344,12 +344,12 @@ public sealed class Autoplayer
     private bool TapSleepingStaff(bool wakeOnly)
     {
         if (Item.ItemList == null) return false;
-        bool roamingWork = !wakeOnly && (Item.FnGetWaitingCashier() != null || (Item.FnStaffGetEmptyShelf() != null && StorageBoxes() > 0));
+        bool? roamingWork = null;
         foreach (var item in Item.ItemList)
         {
             var man = item.staffMan;
             if (man == null || !man.FnIsSleep()) continue;
-            if (!wakeOnly && !(man.IsOwnFrontCashier ? man.TargetItem is { customerIsWaitingList.Count: > 0 } : roamingWork)) continue;
+            if (!wakeOnly && !(man.IsOwnFrontCashier ? man.TargetItem is { customerIsWaitingList.Count: > 0 } : roamingWork ??= RoamingWorkWaits())) continue;
             var at = _host.WorldToScreen(man.transform.position + new Vector3(0f, 0.8f, 0f));
             if (!Reachable(at) || !Hits(at, PersonLayerMask, man.GetComponent<Collider>())) continue;
             _gesture.Enqueue((Step.Press, at));
@@ -359,7 +359,11 @@ public sealed class Autoplayer
         return false;
     }
 
-    private static int StorageBoxes()
+    /// <summary>A counter nobody serves has a line, or a shelf needs goods while storage holds boxes.</summary>
+    private static bool RoamingWorkWaits() =>
+        Item.FnGetWaitingCashier() != null || (Item.FnStaffGetEmptyShelf() != null && StorageBoxes() > 0);
+
+    internal static int StorageBoxes()
     {
         int boxes = 0;
         foreach (var stack in StorageStack.StorageStacks)
@@ -371,7 +375,7 @@ public sealed class Autoplayer
     private Vector2? PressPoint(Item item)
     {
         var collider = item.GetComponent<Collider>();
-        var foot = item.transform.position + new Vector3(0.5f, 0f, 0.5f);
+        var foot = item.Centre;
         foreach (float height in PressHeights)
         {
             var at = _host.WorldToScreen(foot + new Vector3(0f, height, 0f));
@@ -382,7 +386,7 @@ public sealed class Autoplayer
 
     private Vector2? CellPoint(Slot slot)
     {
-        var at = _host.WorldToScreen(slot.transform.position + new Vector3(0.5f, 0f, 0.5f));
+        var at = _host.WorldToScreen(slot.transform.position + Item.CellCentreOffset);
         return Reachable(at) ? at : null;
     }
 

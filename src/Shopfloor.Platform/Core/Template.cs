@@ -59,11 +59,8 @@ public sealed class Template<T> where T : Component
             var entry = _reserve[^1];
             _reserve.RemoveAt(_reserve.Count - 1);
             if (!Usable(entry, engine)) continue;
-            var t = entry.Root.transform;
-            t.SetParent(parent, false);
-            t.position = position;
-            t.rotation = rotation;
             // Placed first: the tree wakes on being switched on, as a built one does on release.
+            Place(entry.Root.transform, position, rotation, parent);
             entry.Root.gameObject.SetActive(true);
             return entry.Root;
         }
@@ -72,16 +69,20 @@ public sealed class Template<T> where T : Component
         try
         {
             root = _build();
-            var t = root.transform;
-            if (parent != null) t.SetParent(parent, false);
-            t.position = position;
-            t.rotation = rotation;
+            Place(root.transform, position, rotation, parent);
         }
         finally
         {
             engine.ReleaseAwake();
         }
         return root;
+    }
+
+    private static void Place(Transform t, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        t.SetParent(parent, false);
+        t.position = position;
+        t.rotation = rotation;
     }
 
     private static bool Usable((Engine Engine, T Root) entry, Engine engine) =>

@@ -202,7 +202,7 @@ public sealed partial class Item : Component
     {
         if (!_dragging || _cam == null) return;
         if (!Physics.Raycast(_cam.ScreenPointToRay(Input.mousePosition), out var hit, RayDistance, SlotLayerMask)) return;
-        transform.position = new Vector3(hit.point.X - 0.5f, 0f, hit.point.Z - 0.5f);
+        transform.position = hit.point with { Y = 0f } - CellCentreOffset;
         var slot = hit.collider.GetComponent<Slot>();
         if (slot != null) _hitSlot = slot;
     }

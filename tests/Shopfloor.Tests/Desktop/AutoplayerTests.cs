@@ -35,11 +35,7 @@ public class AutoplayerTests
 
     private static bool RestsWhileAShelfWaits()
     {
-        if (Item.FnStaffGetEmptyShelf() == null) return false;
-        int boxes = 0;
-        foreach (var stack in StorageStack.StorageStacks)
-            if (stack != null) boxes += stack.count;
-        if (boxes == 0) return false;
+        if (Item.FnStaffGetEmptyShelf() == null || Autoplayer.StorageBoxes() == 0) return false;
         foreach (var item in Item.ItemList!)
             if (item.staffMan is { IsOwnFrontCashier: false } man && man.FnIsSleep()) return true;
         return false;
