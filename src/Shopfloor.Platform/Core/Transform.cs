@@ -130,6 +130,7 @@ public sealed class Transform
     public static Quaternion LookRotation(Vector3 forward, Vector3 upwards)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        if (forward.Y == 0f && upwards == Axes.Up) return Heading(forward.X, forward.Z);
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(upwards, f);
         if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(Axes.Forward, f);
@@ -141,6 +142,16 @@ public sealed class Transform
             f.X, f.Y, f.Z, 0f,
             0f, 0f, 0f, 1f);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    // A turn about the up axis that takes +z to the level direction (x, z), by half angles, without
+    // trigonometry: people on the floor face this way every frame.
+    private static Quaternion Heading(float x, float z)
+    {
+        float cos = z / MathF.Sqrt(x * x + z * z);
+        float halfSin = MathF.Sqrt(MathF.Max(0f, (1f - cos) * 0.5f));
+        float halfCos = MathF.Sqrt(MathF.Max(0f, (1f + cos) * 0.5f));
+        return new Quaternion(0f, x < 0f ? -halfSin : halfSin, 0f, halfCos);
     }
 
     /// <summary>Moves the object under a new parent (or to the root), keeping its world placement by default.</summary>
@@ -199,6 +210,16 @@ public sealed class Transform
         int at = parent?._children.LastIndexOf(this) ?? -1;
         if (at >= 0) parent!._children.RemoveAt(at);
         parent = null;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="capacity"/> children ahead of need, for a place things are put
+    /// on and taken off during play, so taking them on does not allocate.
+    /// </summary>
+    public void ReserveChildren(int capacity)
+    {
+        if (ReferenceEquals(_children, NoChildren)) _children = new List<Transform>(capacity);
+        else _children.EnsureCapacity(capacity);
     }
 
     private void AddChild(Transform child)

@@ -3,14 +3,17 @@ namespace Shopfloor.Platform.Haptics;
 /// <summary>Remembers every preset played, in order; the desktop's haptics and the tests' witness.</summary>
 public sealed class RecordingHaptics : IHaptics
 {
-    private readonly List<HapticPreset> _played = new();
+    // Bounded so a long session does not grow without end; tests look at the recent ones. The
+    // list is made at its full size, so playing never allocates.
+    private const int Kept = 4096;
+
+    private readonly List<HapticPreset> _played = new(Kept);
 
     public IReadOnlyList<HapticPreset> Played => _played;
 
     public void Play(HapticPreset preset)
     {
-        // Bounded so a long session does not grow without end; tests look at the recent ones.
-        if (_played.Count >= 4096) _played.RemoveRange(0, 2048);
+        if (_played.Count >= Kept) _played.RemoveRange(0, Kept / 2);
         _played.Add(preset);
     }
 

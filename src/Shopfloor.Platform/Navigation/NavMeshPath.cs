@@ -5,7 +5,8 @@ namespace Shopfloor.Platform.Navigation;
 /// <summary>The result of a path query: its corners, start and end included, and how it ended. Reuse one to query without allocating.</summary>
 public sealed class NavMeshPath
 {
-    private Vector3[] _corners = new Vector3[8];
+    // Room for as many corners as an agent keeps, so a path across a crowded floor does not grow it.
+    private Vector3[] _corners = new Vector3[32];
     private int _count;
 
     public NavMeshPathStatus status { get; private set; } = NavMeshPathStatus.Invalid;

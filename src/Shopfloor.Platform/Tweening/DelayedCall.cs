@@ -1,3 +1,5 @@
+using Shopfloor.Platform.Core;
+
 namespace Shopfloor.Platform.Tweening;
 
 /// <summary>A tween of nothing: its callback is its completion, one play after its delay.</summary>
@@ -7,6 +9,15 @@ internal sealed class DelayedCall : Tween
     {
         SetDelay(delay);
         OnComplete(callback);
+    }
+
+    /// <summary>A spent pooled call made ready for its next use.</summary>
+    public void Reuse(float delay, Action callback, GameObject? link)
+    {
+        Rearm();
+        SetDelay(delay);
+        OnComplete(callback);
+        SetLink(link);
     }
 
     private protected override void CaptureStart() { }

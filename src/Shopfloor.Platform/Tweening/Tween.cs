@@ -27,6 +27,8 @@ public abstract class Tween
     private bool _captured;
     private bool _killed;
     private bool _completed;
+    private bool _autoKill = true;
+    private bool _paused;
 
     private protected Tween(float duration)
     {
@@ -54,8 +56,14 @@ public abstract class Tween
     /// <summary>Neither killed nor completed, and its object (if any) is not on its way out.</summary>
     public bool IsActive => !_killed && !_completed && !LinkGone;
 
-    /// <summary>Active and past its start delay.</summary>
-    public bool IsPlaying => IsActive && _playing;
+    /// <summary>The runner can let it go: killed, its object gone, or completed without being kept for a replay.</summary>
+    internal bool IsSpent => _killed || LinkGone || (_completed && _autoKill);
+
+    /// <summary>Handed out by the runner's pool rather than built for a caller, so it goes back there once spent.</summary>
+    internal bool Pooled { get; init; }
+
+    /// <summary>Active, not paused and past its start delay.</summary>
+    public bool IsPlaying => IsActive && _playing && !_paused;
 
     internal TweenRunner Runner => _runner;
 
@@ -112,6 +120,16 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>
+    /// With false the tween is kept once its last play ends, so <see cref="Restart"/> can play it
+    /// again: a component that plays the same animation over and over builds it once.
+    /// </summary>
+    public Tween SetAutoKill(bool autoKill)
+    {
+        _autoKill = autoKill;
+        return this;
+    }
+
     /// <summary>Ties the tween to an object: once the object is destroyed or marked for destruction the tween is killed and none of its callbacks runs again.</summary>
     public Tween SetLink(GameObject? target)
     {
@@ -119,18 +137,37 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Holds the tween where it is, start delay included, until <see cref="Play"/> or <see cref="Restart"/>.</summary>
+    public Tween Pause()
+    {
+        _paused = true;
+        return this;
+    }
+
+    /// <summary>Lets a paused tween go on from where it was held.</summary>
+    public Tween Play()
+    {
+        _paused = false;
+        return this;
+    }
+
     /// <summary>Stops the tween where it is; its completion callbacks never run.</summary>
     public void Kill()
     {
-        if (_killed || _completed) return;
+        if (_killed || (_completed && _autoKill)) return;
         _killed = true;
         _generation++;
     }
 
-    /// <summary>Puts a live tween back to its start value and plays it again from the top, start delay and loops included.</summary>
+    /// <summary>
+    /// Puts a live tween, or a kept one that has completed, back to its start value and plays it
+    /// again from the top, start delay and loops included.
+    /// </summary>
     public void Restart()
     {
-        if (!IsActive) return;
+        if (_killed || LinkGone || (_completed && _autoKill)) return;
+        _completed = false;
+        _paused = false;
         _generation++;
         _delayElapsed = 0.0;
         _elapsed = 0.0;
@@ -143,7 +180,7 @@ public abstract class Tween
     internal void Step(double deltaTime)
     {
         int generation = _generation;
-        if (!Continues(generation)) return;
+        if (!Continues(generation) || _paused) return;
         if (_playing)
         {
             _elapsed += deltaTime;
@@ -163,6 +200,23 @@ public abstract class Tween
             if (!Run(_onPlay, generation)) return;
         }
         Advance(generation);
+    }
+
+    /// <summary>Clears a spent pooled tween back to a fresh one's settings, callbacks and link included.</summary>
+    private protected void Rearm()
+    {
+        _onPlay = _onUpdate = _onComplete = null;
+        _loopType = LoopType.Restart;
+        _delayElapsed = _elapsed = 0.0;
+        _generation++;
+        _playing = _captured = _killed = _completed = _paused = false;
+        _autoKill = true;
+        Delay = 0f;
+        Ease = DefaultEase;
+        Loops = 1;
+        CompletedLoops = 0;
+        Link = null;
+        HeldStep = 0;
     }
 
     /// <summary>Reads the start value; called once, when the tween first plays.</summary>

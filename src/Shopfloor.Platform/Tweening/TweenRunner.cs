@@ -7,6 +7,8 @@ public sealed class TweenRunner
 {
     // Creation order decides the stepping order, so later tweens of the same value win.
     private readonly List<Tween> _tweens = new(256);
+    // Scheduled calls nobody holds, spent and waiting to be handed out again.
+    private readonly Stack<DelayedCall> _spareCalls = new(64);
     private long _step;
     private bool _stepping;
 
@@ -33,6 +35,22 @@ public sealed class TweenRunner
         return tween;
     }
 
+    internal void Schedule(float delay, Action callback, GameObject? link)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!(delay >= 0f)) throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delay is zero or more seconds.");
+        if (_spareCalls.TryPop(out var call))
+        {
+            call.Reuse(delay, callback, link);
+        }
+        else
+        {
+            call = new DelayedCall(delay, callback) { Pooled = true };
+            call.SetLink(link);
+        }
+        Add(call);
+    }
+
     /// <summary>A tween created or restarted by a callback of the current step first steps in the next frame.</summary>
     internal void Hold(Tween tween)
     {
@@ -43,7 +61,7 @@ public sealed class TweenRunner
     {
         _step++;
         _stepping = true;
-        bool anyEnded = false;
+        bool anySpent = false;
         try
         {
             // Callbacks may append tweens while this runs; those are held, so the growing count is safe.
@@ -51,14 +69,27 @@ public sealed class TweenRunner
             {
                 var tween = _tweens[i];
                 if (tween.HeldStep != _step) tween.Step(Time.deltaTime);
-                if (!tween.IsActive) anyEnded = true;
+                if (tween.IsSpent) anySpent = true;
             }
         }
         finally
         {
             _stepping = false;
-            if (anyEnded) _tweens.RemoveAll(static t => !t.IsActive);
+            if (anySpent) RemoveSpent();
         }
+    }
+
+    // Keeps the creation order of the rest; pooled calls go back to the pool.
+    private void RemoveSpent()
+    {
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (!tween.IsSpent) _tweens[kept++] = tween;
+            else if (tween.Pooled) _spareCalls.Push((DelayedCall)tween);
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     internal void KillLinked(GameObject go)
@@ -70,6 +101,6 @@ public sealed class TweenRunner
     internal void KillAll()
     {
         for (int i = 0; i < _tweens.Count; i++) _tweens[i].Kill();
-        if (!_stepping) _tweens.Clear();
+        if (!_stepping) RemoveSpent();
     }
 }

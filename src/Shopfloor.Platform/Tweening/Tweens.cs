@@ -26,6 +26,12 @@ public static class Tweens
     public static Tween DelayedCall(float delay, Action callback, GameObject? link = null) =>
         Runner.Add(new DelayedCall(delay, callback)).SetLink(link);
 
+    /// <summary>
+    /// Like <see cref="DelayedCall"/>, for a call nobody needs to hold: the runner reuses its spent
+    /// calls, so a callback kept in a field schedules without allocating.
+    /// </summary>
+    public static void Schedule(float delay, Action callback, GameObject? link = null) => Runner.Schedule(delay, callback, link);
+
     internal static Tween Shake(Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut) =>
         Runner.Add(new ShakeTween(target, duration, strength, vibrato, randomness, snapping, fadeOut));
 

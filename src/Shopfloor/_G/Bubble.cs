@@ -52,6 +52,11 @@ public sealed class Bubble : Component
     private BubbleType _bubbleType = BubbleType.Null;
     public BubbleMoney? money;
 
+    // Made with the bubble, so a payment schedules the happy face without allocating.
+    private readonly Action _showHappy;
+
+    public Bubble() => _showHappy = () => bubbleHappy?.SetActive(true);
+
     /// <summary>Shows <paramref name="aType"/>; asking again for the kind already shown changes nothing.</summary>
     public void FnSetBubble(BubbleType aType)
     {
@@ -107,7 +112,7 @@ public sealed class Bubble : Component
     {
         if (man != null && money != null && GameData.Instance != null)
             money.FnShow(man.StuffLevel * GameData.Instance.MilkPrice);
-        Tweens.DelayedCall(HappyDelay, () => bubbleHappy?.SetActive(true), gameObject);
+        Tweens.Schedule(HappyDelay, _showHappy, gameObject);
     }
 
     /// <summary>The goods wanted, with the count beside them when it is two or more.</summary>

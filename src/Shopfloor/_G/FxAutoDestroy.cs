@@ -8,5 +8,10 @@ public sealed class FxAutoDestroy : Component
 {
     public const float Lifetime = 1.6f;
 
-    protected override void Start() => Tweens.DelayedCall(Lifetime, gameObject.Destroy, gameObject);
+    // Made with the effect, so starting it schedules its end without allocating.
+    private readonly Action _destroy;
+
+    public FxAutoDestroy() => _destroy = () => gameObject.Destroy();
+
+    protected override void Start() => Tweens.Schedule(Lifetime, _destroy, gameObject);
 }

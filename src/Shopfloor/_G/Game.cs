@@ -47,6 +47,8 @@ public sealed class Game : Component
     public NavMeshSurface? navMeshSurface;
     public event Action? evtClosingTime;
     private bool _raining;
+    // Made with the game, so a shower schedules its end without allocating.
+    private readonly Action _endRain;
     private int _rainTime;
     private Camera? _camera;
     public GameObject? closingTime;
@@ -59,6 +61,12 @@ public sealed class Game : Component
     private const float TapRayDistance = 1000f;
 
     internal static void ClearInstance() => Instance = null;
+
+    public Game() => _endRain = () =>
+    {
+        rain?.SetActive(false);
+        _raining = false;
+    };
 
     protected override void Awake()
     {
@@ -177,10 +185,6 @@ public sealed class Game : Component
         if (UiDayTime.Instance == null || !UiDayTime.Instance.FnTimeRain()) return;
         _raining = true;
         rain?.SetActive(true);
-        Tweens.DelayedCall(RainSeconds, () =>
-        {
-            rain?.SetActive(false);
-            _raining = false;
-        }, gameObject);
+        Tweens.Schedule(RainSeconds, _endRain, gameObject);
     }
 }

@@ -50,7 +50,9 @@ public sealed partial class Item : Component
     public GameObject? staff;
     public Material[] materials = Array.Empty<Material>();
     public GameObject? shelf;
-    public readonly List<Man> customerIsWaitingList = new();
+    // Made with room for a long line, so customers joining during play do not grow it.
+    public readonly List<Man> customerIsWaitingList = new(LineRoom);
+    private const int LineRoom = 16;
     public bool staffIsAtPosition;
     public Man? problemOwner;
     private bool _dragging;

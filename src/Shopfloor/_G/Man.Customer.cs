@@ -2,7 +2,6 @@ using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Navigation;
-using Shopfloor.Platform.Tweening;
 
 namespace Shopfloor;
 
@@ -117,9 +116,7 @@ public sealed partial class Man
             AgentTask = AgentTaskType.CustomerGoCashier;
             FnSetDestination(_targetItem.Centre + Axes.Forward * 0.5f);
         }
-        if (tapFx == null) return;
-        tapFx.SetActive(true);
-        Tweens.DelayedCall(TapFxSeconds, () => tapFx.SetActive(false), gameObject);
+        FnShowTapFx();
     }
 
     public bool FnIsInLine() => manType == ManType.Customer && _agentTask == AgentTaskType.CustomerInLine;

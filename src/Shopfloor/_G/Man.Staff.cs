@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shopfloor.Platform.Core;
-using Shopfloor.Platform.Tweening;
 
 namespace Shopfloor;
 
@@ -72,10 +71,7 @@ public sealed partial class Man
     {
         _thinkTime = 0;
         FnStaffThink();
-        if (tapFx == null) return;
-        var fx = tapFx;
-        fx.SetActive(true);
-        Tweens.DelayedCall(TapFxSeconds, () => fx.SetActive(false), gameObject);
+        FnShowTapFx();
     }
 
     /// <summary>A staff member resting at its post or walking back to it.</summary>

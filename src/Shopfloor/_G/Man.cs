@@ -3,6 +3,7 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Rendering;
+using Shopfloor.Platform.Tweening;
 
 namespace Shopfloor;
 
@@ -65,6 +66,7 @@ public sealed partial class Man : Component
     private NavMeshAgent? _agent;
     private int _stuffLevel = 1;
     public GameObject? tapFx;
+    private Action? _hideTapFx;
     private int _stuffCur;
     public Template<Component>? stuffPrefab;
     public Transform? stuffSpawnBase;
@@ -241,6 +243,15 @@ public sealed partial class Man : Component
     public bool FnArrived() => _agent != null && !_agent.pathPending && _agent.remainingDistance < ArriveDistance;
 
     private void FnSetDestination(Vector3 aTarget) => _agent?.SetDestination(aTarget);
+
+    /// <summary>Shows the tap effect for a moment.</summary>
+    private void FnShowTapFx()
+    {
+        if (tapFx == null) return;
+        tapFx.SetActive(true);
+        _hideTapFx ??= () => tapFx?.SetActive(false);
+        Tweens.Schedule(TapFxSeconds, _hideTapFx, gameObject);
+    }
 
     /// <summary>Takes one more unit into the hands; false when they are full.</summary>
     public bool FnAddStuff()

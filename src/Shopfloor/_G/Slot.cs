@@ -43,6 +43,7 @@ public sealed class Slot : Component
     public int rowIndex;
     public int colIndex;
     public GameObject? fx;
+    private Action? _hideFx;
     private Item? _item;
 
     /// <summary>The item standing on the cell. Writing it is the one path that rewrites the saved layout.</summary>
@@ -119,9 +120,9 @@ public sealed class Slot : Component
     {
         if (fx != null)
         {
-            var shown = fx;
-            shown.SetActive(true);
-            Tweens.DelayedCall(FxSeconds, () => shown.SetActive(false), gameObject);
+            fx.SetActive(true);
+            _hideFx ??= () => fx?.SetActive(false);
+            Tweens.Schedule(FxSeconds, _hideFx, gameObject);
         }
         Haptic.LightImpact();
     }

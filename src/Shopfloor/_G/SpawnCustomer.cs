@@ -25,6 +25,7 @@ public sealed class SpawnCustomer : Component
     private int _spawnTimeCount;
     private int _spawnTime = 400;
     private int _promote = 1;
+    private Action? _endPromotion;
 
     internal static void ClearInstance() => Instance = null;
 
@@ -43,7 +44,8 @@ public sealed class SpawnCustomer : Component
     public void FnPromote()
     {
         _promote += PromoteStep;
-        Tweens.DelayedCall(PromoteSeconds, () => _promote -= PromoteStep, gameObject);
+        _endPromotion ??= () => _promote -= PromoteStep;
+        Tweens.Schedule(PromoteSeconds, _endPromotion, gameObject);
     }
 
     /// <summary>Books every customer not yet on its way home as sad; the results screen works out satisfaction afresh.</summary>

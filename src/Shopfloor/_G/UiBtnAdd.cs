@@ -27,6 +27,7 @@ public sealed class UiBtnAdd : Component
 
     public AddType addType;
     private UiButton? _btn;
+    private Action? _unlock;
     public UiText? txtPrice;
 
     protected override void Start()
@@ -71,7 +72,8 @@ public sealed class UiBtnAdd : Component
         }
         if (_btn != null) _btn.interactable = false;
         float wait = addType == AddType.Promote ? PromoteLockSeconds : LockSeconds;
-        Tweens.DelayedCall(wait, () => FnShowPriceByType(GameData.Instance?.Coin ?? 0), gameObject);
+        _unlock ??= () => FnShowPriceByType(GameData.Instance?.Coin ?? 0);
+        Tweens.Schedule(wait, _unlock, gameObject);
     }
 
     private static void Buy(Item.ItemType aType, int aCost)

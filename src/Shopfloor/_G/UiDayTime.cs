@@ -24,6 +24,9 @@ public sealed class UiDayTime : Component
 
     private Tween? _run;
     private int _shownHour = -1;
+    // The clock's texts, made once: hours 10 to 22 of the day run, 22 to 26 of the continuation.
+    private static readonly string[] DayTexts = Enumerable.Range(10, 13).Select(DayText).ToArray();
+    private static readonly string[] NightTexts = Enumerable.Range(22, 5).Select(NightText).ToArray();
 
     internal static void ClearInstance() => Instance = null;
 
@@ -98,13 +101,13 @@ public sealed class UiDayTime : Component
         ShowHour((int)_time, night: true);
     }
 
-    // The text changes once an hour; building it every frame would only make garbage.
+    // The text changes once an hour, from the tables, so the clock never allocates.
     private void ShowHour(int hour, bool night)
     {
         int key = night ? hour + 100 : hour;
         if (txtTime == null || key == _shownHour) return;
         _shownHour = key;
-        txtTime.text = night ? NightText(hour) : DayText(hour);
+        txtTime.text = night ? NightTexts[Math.Clamp(hour - 22, 0, 4)] : DayTexts[Math.Clamp(hour - 10, 0, 12)];
     }
 
     /// <summary>The clock's text for an hour of the day run (10 to 22).</summary>

@@ -25,6 +25,9 @@ public sealed class UiHintNoStorage : Component
     protected override void Awake()
     {
         Instance = this;
+        var rect = GetComponent<UiRect>()!;
+        _tween = Tweens.To(() => rect.anchoredPosition.Y, v => rect.anchoredPosition = rect.anchoredPosition with { Y = v }, BobHeight, 0.5f)
+            .SetEase(Ease.InBack).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject).Pause();
         gameObject.SetActive(false);
     }
 
@@ -38,13 +41,7 @@ public sealed class UiHintNoStorage : Component
         if (shown || (UiDayTime.Instance != null && UiDayTime.Instance.Is10Pm())) return;
         gameObject.SetActive(true);
         shown = true;
-        if (_tween == null)
-        {
-            var rect = GetComponent<UiRect>()!;
-            _tween = Tweens.To(() => rect.anchoredPosition.Y, v => rect.anchoredPosition = rect.anchoredPosition with { Y = v }, BobHeight, 0.5f)
-                .SetEase(Ease.InBack).SetLoops(-1, LoopType.Yoyo).SetLink(gameObject);
-        }
-        _tween.Restart();
+        _tween?.Restart();
     }
 
     public void FnHide()

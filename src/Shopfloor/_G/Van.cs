@@ -26,6 +26,11 @@ public sealed class Van : Component
     private Vector3 _originalPos;
     public int index;
     private bool _moving;
+    // A van drives the same trip every time: its two drives and its unloading call are made when
+    // it parks and replayed on every trip.
+    private Tween? _driveOut;
+    private Tween? _driveBack;
+    private Action? _addOne;
 
     internal static void ClearRegistry() => _vanList = null;
 
@@ -34,6 +39,11 @@ public sealed class Van : Component
         _originalPos = transform.position;
         _vanList ??= new Van?[6];
         _vanList[index] = this;
+        _driveOut = transform.MoveTo(_originalPos + transform.forward * TripDistance, DriveOutSeconds)
+            .SetAutoKill(false).OnComplete(FnArrived).Pause();
+        _driveBack = transform.MoveTo(_originalPos, DriveBackSeconds).SetDelay(StandSeconds).SetEase(Ease.InQuad)
+            .SetAutoKill(false).OnComplete(() => _moving = false).Pause();
+        _addOne = FnAddOne;
     }
 
     /// <summary>Sends van <paramref name="aIndex"/> to its stack; false when it is already on a trip (or no such van has started).</summary>
@@ -48,14 +58,15 @@ public sealed class Van : Component
         if (_moving) return false;
         _moving = true;
         UiHintNoStorage.Instance?.FnHide();
-        transform.MoveTo(_originalPos + transform.forward * TripDistance, DriveOutSeconds).OnComplete(() =>
-        {
-            FnStartAddToStorage();
-            transform.MoveTo(_originalPos, DriveBackSeconds).SetDelay(StandSeconds).SetEase(Ease.InQuad)
-                .OnComplete(() => _moving = false);
-        });
+        _driveOut?.Restart();
         SoundManager.Instance?.PlaySfx(SoundManager.SfxType.Backup);
         return true;
+    }
+
+    private void FnArrived()
+    {
+        FnStartAddToStorage();
+        _driveBack?.Restart();
     }
 
     private void FnStartAddToStorage()
@@ -64,7 +75,7 @@ public sealed class Van : Component
         // A delayed call made inside a tween step first runs in the next frame, so the box that is
         // due at once is added now; the ten then land exactly 0.1 s apart.
         FnAddOne();
-        for (int i = 1; i < BoxesPerTrip; i++) Tweens.DelayedCall(i * UnloadInterval, FnAddOne, gameObject);
+        for (int i = 1; i < BoxesPerTrip; i++) Tweens.Schedule(i * UnloadInterval, _addOne!, gameObject);
     }
 
     private void FnAddOne()

@@ -26,6 +26,9 @@ internal static class ItemTemplate
     public const float TierHeight = 1f;
 
     private const float Footprint = 0.9f;
+
+    // Units a shelf holds without growing its list; only shelves merged past level 8 ever grow it.
+    private const int ShelfRoom = 8;
     private const float PlinthHeight = 0.45f;
     private const float BoardThickness = 0.06f;
     private const float CartonWidth = 0.34f;
@@ -69,6 +72,7 @@ internal static class ItemTemplate
         var shelfSpawn = Anchor("ShelfSpawn", new Vector3(0f, PlinthHeight, 0f), shelf);
         // A unit's pivot is its body's middle, so it rests on the board of the tier it belongs to.
         var stuffSpawn = Anchor("StuffSpawn", new Vector3(0f, PlinthHeight + BoardThickness / 2f + CartonBodyHeight / 2f, 0f), shelf);
+        stuffSpawn.ReserveChildren(ShelfRoom);
 
         var cashier = Model("Cashier", root.transform);
         var cashierBase = BuildCounter(materials[0], cashier);

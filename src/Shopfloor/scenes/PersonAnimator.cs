@@ -94,13 +94,26 @@ public sealed class PersonAnimator : Component
     private void FnStride(float aStepRate, float aLegSwing, float aArmSwing, float aArmHold, float aHeadDrop)
     {
         float cycle = _phase * aStepRate * MathF.PI;
-        float swing = MathF.Sin(cycle);
-        FnPose(leftLeg, ref _leftLegAngle, aLegSwing * swing);
-        FnPose(rightLeg, ref _rightLegAngle, -aLegSwing * swing);
-        FnPose(leftArm, ref _leftArmAngle, aArmHold - aArmSwing * swing);
-        FnPose(rightArm, ref _rightArmAngle, aArmHold + aArmSwing * swing);
+        var (swing, rise) = MathF.SinCos(cycle);
+        // The legs swing opposite ways: one turn and its mirror.
+        float leg = aLegSwing * swing;
+        var legTurn = FnTurn(leg);
+        FnPose(leftLeg, ref _leftLegAngle, leg, legTurn);
+        FnPose(rightLeg, ref _rightLegAngle, -leg, legTurn with { X = -legTurn.X });
+        float arm = aArmSwing * swing;
+        if (arm == 0f)
+        {
+            var armTurn = FnTurn(aArmHold);
+            FnPose(leftArm, ref _leftArmAngle, aArmHold, armTurn);
+            FnPose(rightArm, ref _rightArmAngle, aArmHold, armTurn);
+        }
+        else
+        {
+            FnPose(leftArm, ref _leftArmAngle, aArmHold - arm);
+            FnPose(rightArm, ref _rightArmAngle, aArmHold + arm);
+        }
         FnPose(head, ref _headAngle, aHeadDrop);
-        body!.localPosition = _bodyRest + new Vector3(0f, BobHeight * MathF.Abs(MathF.Cos(cycle)), 0f);
+        body!.localPosition = _bodyRest + new Vector3(0f, BobHeight * MathF.Abs(rise), 0f);
         FnPose(body, ref _leanAngle, aHeadDrop > 0f ? SadLean : 0f);
     }
 
@@ -119,7 +132,11 @@ public sealed class PersonAnimator : Component
     }
 
     // Limbs turn about their own x axis, at the joint they hang from.
-    private static Quaternion FnTurn(float aDegrees) => EulerAngles.ToQuaternion(new Vector3(aDegrees, 0f, 0f));
+    private static Quaternion FnTurn(float aDegrees)
+    {
+        var (sin, cos) = MathF.SinCos(aDegrees * (MathF.PI / 180f) * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
+    }
 
     private static void FnPose(Transform? aLimb, ref float aPosed, float aDegrees)
     {

@@ -3,7 +3,6 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Tweening;
 
 namespace Shopfloor;
 
@@ -24,6 +23,9 @@ internal static class PersonTemplate
     public const float Acceleration = 10f;
     public const float StoppingDistance = 0f;
     public const float Radius = 0.25f;
+
+    // Units the hands hold without growing their list: a level-6 staff member's load, with room to spare.
+    private const int CarryRoom = 8;
 
     private const float HipHeight = 0.55f;
     private const float ShoulderHeight = 1.08f;
@@ -148,6 +150,7 @@ internal static class PersonTemplate
         man.tapFx = BuildTapFx(root.transform);
         man.stuffPrefab = staff ? BoxPrefab : MilkPrefab;
         man.stuffSpawnBase = hands;
+        hands.ReserveChildren(CarryRoom);
         man.bubble = BubbleTemplate.Build(root.transform, man);
         man.StuffLevel = 1;
         return man;
@@ -199,6 +202,7 @@ internal static class PersonTemplate
     private static FxAutoDestroy BuildPayFx()
     {
         var root = new GameObject("PayFx");
+        var burst = root.AddComponent<CoinBurst>();
         var random = Engine.Current.EffectsRandom;
         const int coins = 6;
         for (int i = 0; i < coins; i++)
@@ -207,8 +211,7 @@ internal static class PersonTemplate
             var coin = SceneKit.Solid("Coin", CoinMesh, Coin, Vector3.Zero, root.transform).transform;
             coin.localEulerAngles = new Vector3(0f, 0f, random.NextFloat(0f, 180f));
             var end = new Vector3(0.5f * MathF.Cos(angle), 0.5f * MathF.Sin(angle), random.NextFloat(0.9f, 1.4f));
-            coin.LocalMoveTo(end, 0.6f).SetEase(Ease.OutQuad);
-            coin.ScaleTo(Vector3.Zero, 0.5f).SetDelay(0.7f).SetEase(Ease.InQuad);
+            burst.Add(coin, end);
         }
         return root.AddComponent<FxAutoDestroy>();
     }

@@ -24,6 +24,9 @@ internal static class SupplyYard
     public const float VanStandBehind = 2.35f;
 
     private const float BoxSide = 0.7f;
+
+    // Boxes a stack holds without growing its list: two deliveries' worth.
+    private const int StackRoom = 2 * Van.BoxesPerTrip;
     private const float VanWidth = 1.3f;
     private const float WheelRadius = 0.25f;
 
@@ -58,6 +61,7 @@ internal static class SupplyYard
             SceneKit.Solid("StackPad" + i, Meshes.Box(new Vector3(1f, 0.02f, 1f)), PadMaterial, StackPosition(i) + new Vector3(0f, 0.01f, 0f), yard);
             var stackObject = new GameObject("StorageStack" + i, yard);
             stackObject.transform.position = StackPosition(i);
+            stackObject.transform.ReserveChildren(StackRoom);
             var stack = stackObject.AddComponent<StorageStack>();
             stack.id = i;
             stack.count = 0;

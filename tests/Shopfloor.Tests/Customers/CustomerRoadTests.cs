@@ -108,6 +108,28 @@ public class CustomerRoadTests
     }
 
     [Fact]
+    public void The_coin_burst_of_a_payment_plays_from_the_payment_however_long_the_store_has_been_open()
+    {
+        using var day = StoreDay.Open(Store);
+        StoreDay.Stock(Shelf, 1);
+        day.Step(300);
+        var man = StoreDay.NewCustomerAt(new Vector3(0f, 0f, 2f));
+        Until(day, () => man.AgentTask == CustomerInLine && man.TargetItem == Counter, 3000, "the customer never queued at the counter");
+
+        Counter.FnCustomerCheckout();
+        var burst = day.Host.Engine.Objects.Last(o => o.name == "PayFx" && o.activeInHierarchy);
+        var coin = burst.transform.GetChild(0);
+        Assert.Equal(Vector3.Zero, coin.localPosition);
+        day.Step(18);
+        Assert.True(coin.localPosition.Length() > 0.5f, $"the coin is still at {coin.localPosition}");
+        Assert.Equal(Vector3.One, coin.localScale);
+        day.Step(36);
+        Assert.InRange(coin.localScale.X, 0.01f, 0.99f);
+        day.Step(60);
+        Assert.True(burst.IsDestroyed);
+    }
+
+    [Fact]
     public void Customers_take_the_next_places_in_line_and_move_up_when_the_first_leaves()
     {
         using var day = StoreDay.Open(Store);

@@ -19,6 +19,45 @@ public class TransformTests
         AssertClose(new Vector3(fx, fy, fz), t.forward);
     }
 
+    [Fact]
+    public void A_place_with_room_for_children_takes_them_on_and_off_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var shelf = new GameObject("shelf").transform;
+        shelf.ReserveChildren(8);
+        var units = Enumerable.Range(0, 8).Select(i => new GameObject("unit" + i).transform).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var unit in units) unit.SetParent(shelf, false);
+            foreach (var unit in units) unit.SetParent(null, false);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, shelf.childCount);
+    }
+
+    // Level directions take the quick turn about up; the rest the general one. Both keep up up.
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(-1e-7f, 0f, -1f)]
+    [InlineData(3f, 0f, 4f)]
+    [InlineData(-0.2f, 0f, -0.05f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(2f, 1f, -2f)]
+    public void Look_rotation_turns_forward_onto_the_direction_and_keeps_up_up(float x, float y, float z)
+    {
+        var direction = new Vector3(x, y, z);
+        var q = Transform.LookRotation(direction, Axes.Up);
+        AssertClose(Vector3.Normalize(direction), Vector3.Transform(Axes.Forward, q), 1e-5f);
+        var right = Vector3.Transform(Axes.Right, q);
+        Assert.Equal(0f, right.Y, 5);
+        Assert.Equal(1f, q.Length(), 5);
+    }
+
     [Theory]
     [InlineData(30f, 45f, 60f)]
     [InlineData(0f, 270f, 0f)]

@@ -28,6 +28,24 @@ public class VanTests
         Assert.True(Van.FnAddUnload(0));
     }
 
+    [Fact]
+    public void Every_trip_drives_out_unloads_ten_and_parks_as_the_first_did()
+    {
+        using var scene = SupplyScene.Start();
+        var van = scene.Van(2);
+        var stack = SupplyScene.Stack(2);
+        var parking = van.transform.position;
+        for (int trip = 1; trip <= 3; trip++)
+        {
+            Assert.True(Van.FnAddUnload(2), $"trip {trip} refused");
+            scene.Host.Step(180);
+            Assert.Equal(parking + Axes.Forward * 18f, van.transform.position);
+            scene.Host.Step(180);
+            Assert.Equal(parking, van.transform.position);
+            Assert.Equal(10 * trip, stack.count);
+        }
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

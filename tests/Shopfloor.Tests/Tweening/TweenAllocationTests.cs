@@ -33,4 +33,26 @@ public class TweenAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(calls > 120);
     }
+
+    [Fact]
+    public void Scheduling_again_reuses_spent_calls_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("bubble");
+        int calls = 0;
+        Action count = () => calls++;
+        void Round()
+        {
+            for (int i = 0; i < 8; i++) Tweens.Schedule(i / 60f, count, go);
+            for (int i = 0; i < 10; i++) host.Engine.Tweens.Step();
+        }
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int r = 0; r < 20; r++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(21 * 8, calls);
+    }
 }

@@ -72,4 +72,68 @@ public class TweenControlTests
         Assert.Equal(1f, value);
         Assert.False(completed);
     }
+
+    [Fact]
+    public void A_paused_tween_holds_its_value_and_delay_until_played_or_restarted()
+    {
+        using var host = new HeadlessHost();
+        float value = 0f;
+        var tween = Tweens.To(() => value, v => value = v, 10f, 0.1f).SetDelay(0.05f).Pause();
+        host.Step(20);
+        Assert.Equal(0f, value);
+        Assert.False(tween.IsPlaying);
+        tween.Play();
+        host.Step(2);
+        Assert.Equal(0f, value);
+        host.Step(4);
+        Assert.Equal(5f, value, 4);
+        tween.Pause();
+        host.Step(20);
+        Assert.Equal(5f, value, 4);
+        tween.Restart();
+        host.Step(12);
+        Assert.Equal(10f, value);
+    }
+
+    [Fact]
+    public void A_kept_tween_replays_after_completing_until_its_object_goes()
+    {
+        using var host = new HeadlessHost();
+        var go = new Shopfloor.Platform.Core.GameObject("van");
+        float value = 0f;
+        int completions = 0;
+        var tween = Tweens.To(() => value, v => value = v, 10f, 0.1f).SetAutoKill(false).SetLink(go).OnComplete(() => completions++);
+        host.Step(8);
+        Assert.Equal(10f, value);
+        Assert.Equal(1, completions);
+        Assert.False(tween.IsActive);
+
+        tween.Restart();
+        Assert.Equal(0f, value);
+        host.Step(3);
+        Assert.Equal(5f, value, 4);
+        host.Step(5);
+        Assert.Equal(2, completions);
+
+        go.Destroy();
+        host.Step();
+        tween.Restart();
+        host.Step(8);
+        Assert.Equal(2, completions);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void A_kept_tween_killed_after_completing_never_replays()
+    {
+        using var host = new HeadlessHost();
+        float value = 0f;
+        var tween = Tweens.To(() => value, v => value = v, 10f, 0.1f).SetAutoKill(false);
+        host.Step(8);
+        tween.Kill();
+        value = 3f;
+        tween.Restart();
+        host.Step(8);
+        Assert.Equal(3f, value);
+    }
 }

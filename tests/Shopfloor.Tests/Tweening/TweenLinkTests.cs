@@ -25,6 +25,23 @@ public class TweenLinkTests
     }
 
     [Fact]
+    public void A_scheduled_call_reused_after_its_object_went_keeps_nothing_of_its_last_use()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("fx");
+        var ran = new List<string>();
+        Tweens.Schedule(0.1f, () => ran.Add("first"), go);
+        go.Destroy();
+        host.Step(10);
+        Tweens.Schedule(0.1f, () => ran.Add("second"));
+        Tweens.Schedule(0.2f, () => ran.Add("third"));
+        host.Step(6);
+        Assert.Equal(["second"], ran);
+        host.Step(6);
+        Assert.Equal(["second", "third"], ran);
+    }
+
+    [Fact]
     public void A_tween_whose_update_destroys_its_object_never_completes()
     {
         using var host = new HeadlessHost();
