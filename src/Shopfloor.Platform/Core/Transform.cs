@@ -263,7 +263,16 @@ public sealed class Transform
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then turn, then move, written straight into one matrix: the rows of the turn are
+        // scaled and the position is the last row.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        if (_localScale != Vector3.One)
+        {
+            local.M11 *= _localScale.X; local.M12 *= _localScale.X; local.M13 *= _localScale.X;
+            local.M21 *= _localScale.Y; local.M22 *= _localScale.Y; local.M23 *= _localScale.Y;
+            local.M31 *= _localScale.Z; local.M32 *= _localScale.Z; local.M33 *= _localScale.Z;
+        }
+        local.Translation = _localPosition;
         if (parent == null)
         {
             _localToWorld = local;
@@ -271,8 +280,11 @@ public sealed class Transform
         }
         else
         {
-            _localToWorld = local * parent.localToWorldMatrix;
-            _worldRotation = Quaternion.Normalize(parent.rotation * _localRotation);
+            // Containers such as the customers' holder stand at the origin unturned: nothing to compose.
+            var parentMatrix = parent.localToWorldMatrix;
+            _localToWorld = parentMatrix.IsIdentity ? local : local * parentMatrix;
+            var parentRotation = parent._worldRotation;
+            _worldRotation = Quaternion.Normalize(parentRotation.IsIdentity ? _localRotation : parentRotation * _localRotation);
         }
         _dirty = false;
     }
