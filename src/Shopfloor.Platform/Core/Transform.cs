@@ -82,7 +82,16 @@ public sealed class Transform
     public Quaternion rotation
     {
         get { Refresh(); return _worldRotation; }
-        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
+        set
+        {
+            if (parent == null)
+            {
+                localRotation = value;
+                return;
+            }
+            var parentRotation = parent.rotation;
+            localRotation = parentRotation.IsIdentity ? value : Quaternion.Inverse(parentRotation) * value;
+        }
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>

@@ -19,17 +19,22 @@ public sealed class BoxCollider : Collider
     private bool _inverseStale = true;
     private OrientedBox _box;
     private bool _stale = true;
+    // The bounds alone, for the triggers' reach test that every moving box takes each frame; the
+    // whole box is worked out only for the few that come near a trigger.
+    private Bounds _bounds;
+    private Matrix4x4 _boundsMatrix;
+    private bool _boundsStale = true;
 
     public Vector3 center
     {
         get => _center;
-        set { _center = value; _stale = true; ShapeMoved(); }
+        set { _center = value; _stale = _boundsStale = true; ShapeMoved(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; _stale = true; ShapeMoved(); }
+        set { _size = value; _stale = _boundsStale = true; ShapeMoved(); }
     }
 
     internal override OrientedBox WorldBox
@@ -39,7 +44,17 @@ public sealed class BoxCollider : Collider
 
     internal override Bounds WorldBounds
     {
-        get { Refresh(); return _box.Bounds; }
+        get
+        {
+            var m = transform.localToWorldMatrix;
+            if (_boundsStale || m != _boundsMatrix)
+            {
+                _boundsMatrix = m;
+                _bounds = OrientedBox.BoundsOf(m, _center, _size);
+                _boundsStale = false;
+            }
+            return _bounds;
+        }
     }
 
     /// <summary>

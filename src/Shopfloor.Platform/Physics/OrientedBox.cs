@@ -32,6 +32,21 @@ internal readonly struct OrientedBox
         Bounds = new Bounds(Center, extents * 2f);
     }
 
+    /// <summary>
+    /// The axis-aligned bounds of a local box placed by <paramref name="localToWorld"/>, straight from
+    /// the matrix rows: each row is an axis times its scale, so no axis needs normalising. Equal to
+    /// the whole box's bounds up to rounding.
+    /// </summary>
+    public static Bounds BoundsOf(Matrix4x4 localToWorld, Vector3 localCenter, Vector3 localSize)
+    {
+        var m = localToWorld;
+        var half = Vector3.Abs(localSize) * 0.5f;
+        var extents = Vector3.Abs(new Vector3(m.M11, m.M12, m.M13)) * half.X
+            + Vector3.Abs(new Vector3(m.M21, m.M22, m.M23)) * half.Y
+            + Vector3.Abs(new Vector3(m.M31, m.M32, m.M33)) * half.Z;
+        return new Bounds(Vector3.Transform(localCenter, m), extents * 2f);
+    }
+
     /// <summary>Separating-axis test; boxes that only touch do not overlap.</summary>
     public bool Overlaps(in OrientedBox other)
     {

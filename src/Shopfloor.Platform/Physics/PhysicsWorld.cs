@@ -15,6 +15,8 @@ namespace Shopfloor.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private const float ReachSlack = 1e-3f;
+
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Collider> _triggerColliders = new(8);
     private readonly List<Collider> _inReach = new(64);
@@ -114,7 +116,8 @@ public sealed class PhysicsWorld
             low = Vector3.Min(low, b.min);
             high = Vector3.Max(high, b.max);
         }
-        var all = new Bounds((low + high) * 0.5f, high - low);
+        // Grown by a hair: a collider's reach bounds and its whole box's bounds may differ by rounding.
+        var all = new Bounds((low + high) * 0.5f, high - low + new Vector3(2f * ReachSlack));
         if (_reachKnown && low == _reachLow && high == _reachHigh) LookAtMoved(all);
         else LookAtAll(all, low, high);
         for (int i = 0; i < _inReach.Count; i++)

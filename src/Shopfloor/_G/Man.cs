@@ -187,7 +187,7 @@ public sealed partial class Man : Component
     {
         if (_agent == null || !_agent.hasPath) return;
         var velocity = _agent.velocity;
-        if (velocity.LengthSquared() > float.Epsilon) transform.rotation = Transform.LookRotation(Vector3.Normalize(velocity), Axes.Up);
+        if (velocity.LengthSquared() > float.Epsilon) transform.rotation = Transform.LookRotation(velocity, Axes.Up);
     }
 
     protected override void OnDestroy()

@@ -27,5 +27,13 @@ public class BoxColliderTests
 
         Assert.True(Vector3.Distance(new Vector3(cx, cy, cz), bounds.center) < 1e-4f, $"centre {bounds.center}");
         Assert.True(Vector3.Distance(new Vector3(sx, sy, sz), bounds.size) < 1e-4f, $"size {bounds.size}");
+
+        // The triggers' reach test takes the bounds straight from the matrix: the same box, and it
+        // follows a change of shape.
+        var reach = box.WorldBounds;
+        Assert.True(Vector3.Distance(bounds.center, reach.center) < 1e-5f && Vector3.Distance(bounds.size, reach.size) < 1e-5f, $"reach {reach.center} {reach.size}");
+        box.size = new Vector3(2f, 2f, 2f);
+        Assert.True(Vector3.Distance(box.bounds.size, box.WorldBounds.size) < 1e-5f, $"after resizing {box.WorldBounds.size}");
+        Assert.True(Vector3.Distance(2f * bounds.size, box.WorldBounds.size) < 1e-4f, $"after resizing {box.WorldBounds.size}");
     }
 }
