@@ -270,7 +270,9 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _updaters[i];
-            if (c.Started && c.isActiveAndEnabled) c.RunUpdate();
+            // OnEnable and OnDisable keep EnabledCalled equal to isActiveAndEnabled for a started
+            // component, without the walk to its object on each of thousands of entries.
+            if (c.Started && c.EnabledCalled) c.RunUpdate();
         }
     }
 
@@ -280,7 +282,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var c = _lateUpdaters[i];
-            if (c.Started && c.isActiveAndEnabled) c.RunLateUpdate();
+            if (c.Started && c.EnabledCalled) c.RunLateUpdate();
         }
     }
 

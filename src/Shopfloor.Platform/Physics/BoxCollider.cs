@@ -20,21 +20,21 @@ public sealed class BoxCollider : Collider
     private OrientedBox _box;
     private bool _stale = true;
     // The bounds alone, for the triggers' reach test that every moving box takes each frame; the
-    // whole box is worked out only for the few that come near a trigger.
+    // whole box is worked out only for the few that come near a trigger. Every move is reported,
+    // so a flag is enough to know they are out of date.
     private Bounds _bounds;
-    private Matrix4x4 _boundsMatrix;
     private bool _boundsStale = true;
 
     public Vector3 center
     {
         get => _center;
-        set { _center = value; _stale = _boundsStale = true; ShapeMoved(); }
+        set { _center = value; _stale = true; ShapeMoved(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; _stale = _boundsStale = true; ShapeMoved(); }
+        set { _size = value; _stale = true; ShapeMoved(); }
     }
 
     internal override OrientedBox WorldBox
@@ -46,11 +46,9 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            var m = transform.localToWorldMatrix;
-            if (_boundsStale || m != _boundsMatrix)
+            if (_boundsStale)
             {
-                _boundsMatrix = m;
-                _bounds = OrientedBox.BoundsOf(m, _center, _size);
+                _bounds = OrientedBox.BoundsOf(transform.localToWorldMatrix, _center, _size);
                 _boundsStale = false;
             }
             return _bounds;
@@ -62,6 +60,8 @@ public sealed class BoxCollider : Collider
     /// map, so its parameter is the world distance along the unit world direction. A ray that
     /// starts inside hits at its origin, distance 0, with the normal facing back along the ray.
     /// </summary>
+    private protected override void BoundsMoved() => _boundsStale = true;
+
     internal override bool IntersectRay(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;

@@ -33,6 +33,9 @@ public abstract class Collider : Component
     /// <summary>Its world bounds met the triggers' reach when last looked at.</summary>
     internal bool InReach { get; set; }
 
+    /// <summary>Every move of the object, an ancestor or the shape comes through here, before anything else is looked at.</summary>
+    private protected virtual void BoundsMoved() { }
+
     /// <summary>The collider's shape placed in the world as its object stands now.</summary>
     internal abstract OrientedBox WorldBox { get; }
 
@@ -57,6 +60,7 @@ public abstract class Collider : Component
     /// <summary>The object, an ancestor or the shape itself changed, so the world box must be looked at again.</summary>
     internal void ShapeMoved()
     {
+        BoundsMoved();
         if (MoveQueued || Removed || _world == null) return;
         MoveQueued = true;
         _world.QueueMoved(this);
