@@ -11,10 +11,12 @@ internal sealed class DelayedCall : Tween
         OnComplete(callback);
     }
 
-    /// <summary>A spent pooled call made ready for its next use.</summary>
+    /// <summary>Lets go of the callback and the link of a spent call, so the pool keeps nothing of a gone scene alive.</summary>
+    public void Forget() => Rearm();
+
+    /// <summary>A pooled call, forgotten when it was spent, set up for its next use.</summary>
     public void Reuse(float delay, Action callback, GameObject? link)
     {
-        Rearm();
         SetDelay(delay);
         OnComplete(callback);
         SetLink(link);

@@ -202,7 +202,7 @@ public abstract class Tween
         Advance(generation);
     }
 
-    /// <summary>Clears a spent pooled tween back to a fresh one's settings, callbacks and link included.</summary>
+    /// <summary>Clears a spent pooled tween back to a fresh one's settings, dropping its callbacks and link.</summary>
     private protected void Rearm()
     {
         _onPlay = _onUpdate = _onComplete = null;

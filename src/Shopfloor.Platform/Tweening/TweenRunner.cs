@@ -87,7 +87,12 @@ public sealed class TweenRunner
         {
             var tween = _tweens[i];
             if (!tween.IsSpent) _tweens[kept++] = tween;
-            else if (tween.Pooled) _spareCalls.Push((DelayedCall)tween);
+            else if (tween.Pooled)
+            {
+                var call = (DelayedCall)tween;
+                call.Forget();
+                _spareCalls.Push(call);
+            }
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
     }

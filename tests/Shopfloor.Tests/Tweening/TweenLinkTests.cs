@@ -42,6 +42,26 @@ public class TweenLinkTests
     }
 
     [Fact]
+    public void A_spent_scheduled_call_waiting_for_reuse_holds_nothing_of_its_callback()
+    {
+        using var host = new HeadlessHost();
+        var captured = ScheduleHolding();
+        host.Step(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(captured.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ScheduleHolding()
+    {
+        var scene = new byte[1024];
+        Tweens.Schedule(0f, () => scene[0]++);
+        return new WeakReference(scene);
+    }
+
+    [Fact]
     public void A_tween_whose_update_destroys_its_object_never_completes()
     {
         using var host = new HeadlessHost();
