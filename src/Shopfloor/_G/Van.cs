@@ -30,7 +30,9 @@ public sealed class Van : Component
     // it parks and replayed on every trip.
     private Tween? _driveOut;
     private Tween? _driveBack;
-    private Action? _addOne;
+    private readonly Action _addOne;
+
+    public Van() => _addOne = FnAddOne;
 
     internal static void ClearRegistry() => _vanList = null;
 
@@ -43,7 +45,6 @@ public sealed class Van : Component
             .SetAutoKill(false).OnComplete(FnArrived).Pause();
         _driveBack = transform.MoveTo(_originalPos, DriveBackSeconds).SetDelay(StandSeconds).SetEase(Ease.InQuad)
             .SetAutoKill(false).OnComplete(() => _moving = false).Pause();
-        _addOne = FnAddOne;
     }
 
     /// <summary>Sends van <paramref name="aIndex"/> to its stack; false when it is already on a trip (or no such van has started).</summary>
@@ -75,7 +76,7 @@ public sealed class Van : Component
         // A delayed call made inside a tween step first runs in the next frame, so the box that is
         // due at once is added now; the ten then land exactly 0.1 s apart.
         FnAddOne();
-        for (int i = 1; i < BoxesPerTrip; i++) Tweens.Schedule(i * UnloadInterval, _addOne!, gameObject);
+        for (int i = 1; i < BoxesPerTrip; i++) Tweens.Schedule(i * UnloadInterval, _addOne, gameObject);
     }
 
     private void FnAddOne()
