@@ -152,7 +152,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Takes up the object's position when the agent is new, enabled again, the surface was rebuilt or something else moved the object.</summary>
     internal void Sync(WalkableSurface? surface)
     {
-        var p = transform.position;
+        var p = ObjectPosition();
         // Under a moved or turned parent the position reads back with a rounding error; only a real move counts.
         if (Placed && MathF.Abs(p.X - _written.X) < MovedTolerance && MathF.Abs(p.Z - _written.Z) < MovedTolerance)
         {
@@ -246,7 +246,7 @@ public sealed class NavMeshAgent : Component
 
     internal void Write()
     {
-        var p = transform.position;
+        var p = ObjectPosition();
         if (p.X == Position.X && p.Z == Position.Y)
         {
             _written = p;
@@ -279,6 +279,17 @@ public sealed class NavMeshAgent : Component
         _stalledAt = p;
         _written = new Vector3(p.X, y, p.Y);
         if (transform.position != _written) transform.position = _written;
+    }
+
+    /// <summary>
+    /// The object's world position. A person is mostly a root object, whose world position is its
+    /// local one: read straight, it needs no matrix built after every step the agent writes. The
+    /// +0 makes a −0 read +0, as the matrix's translation would.
+    /// </summary>
+    private Vector3 ObjectPosition()
+    {
+        var t = transform;
+        return t.parent == null ? t.localPosition + Vector3.Zero : t.position;
     }
 
     private static int Find(WalkableSurface? surface, ref Vector2 p)
