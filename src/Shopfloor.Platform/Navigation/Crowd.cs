@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Shopfloor.Platform.Navigation;
 
@@ -17,7 +18,7 @@ internal sealed class Crowd
     /// <summary>Cell size of the neighbour grid for steering; the separation sizes its cells to the reach of a pair.</summary>
     private const float CellSize = 1f;
 
-    /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once.</summary>
+    /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once, and the lanes of one vector, in which the list is made.</summary>
     internal const int MaxNeighbours = 8;
 
     /// <summary>Each neighbour list is remade every this many frames, a share of the agents each frame.</summary>
@@ -53,7 +54,6 @@ internal sealed class Crowd
 
     private readonly Avoidance _avoidance = new();
     private readonly AgentGrid _grid = new();
-    private readonly float[] _nearDistance = new float[MaxNeighbours];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
     private float[] _radii = new float[64];
@@ -174,12 +174,11 @@ internal sealed class Crowd
     }
 
     /// <summary>
-    /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. The 3 × 3
-    /// cells round the agent come first: in a crowd they fill the list, and the search then only
-    /// looks along the rows, and within them the columns, still nearer than the list's last entry.
-    /// A full list made since the agents last changed (<paramref name="seeded"/>) bounds the
-    /// search from the start: those agents are as near as they are now, so the nearest ones are at
-    /// most as far.
+    /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. Rows are
+    /// searched outwards from the agent's own, each only along the columns still nearer than the
+    /// list's last entry, until the rows on both sides lie beyond it. A full list made since the
+    /// agents last changed (<paramref name="seeded"/>) bounds the search from the start: those
+    /// agents are as near as they are now, so the nearest ones are at most as far.
     /// </summary>
     private int Nearest(int k, bool seeded)
     {
@@ -194,78 +193,66 @@ internal sealed class Crowd
             // Just above, so the agents at exactly that distance still get in.
             limit = MathF.Min(limit, MathF.BitIncrement(seed));
         }
+        // One neighbour a lane: distances ascending, the lanes not yet filled at the limit.
+        var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         var grid = _grid;
-        int column = grid.Column(p.X), row = grid.Row(p.Y);
-        int lastColumn = grid.Columns - 1, lastRow = grid.Rows - 1;
-        int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
-        int found = 0;
-        for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
+        int row = grid.Row(p.Y);
+        ScanRow(k, p, row, 0f, ref list);
+        for (int offset = 1; ; offset++)
         {
-            grid.Span(r, left, right, out int from, out int to);
-            found = Scan(k, p, from, to, found, ref limit);
-        }
-        float block = grid.BlockReach(p, column, row);
-        if (block * block >= limit) return found;
-        int farthest = Math.Max(row - grid.Row(p.Y - reach), grid.Row(p.Y + reach) - row);
-        for (int offset = 0; offset <= farthest; offset++)
-        {
-            for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
+            // The gap to a row only grows outwards and the limit only shrinks: a side once beyond stays so.
+            bool nearer = false;
+            float last = list.Distances.GetElement(MaxNeighbours - 1);
+            if (row - offset >= 0)
             {
-                int r = row + side * offset;
-                if (r < 0 || r > lastRow) continue;
-                float gap = grid.RowGap(p.Y, row, r);
-                if (gap * gap >= limit) continue;
-                float half = MathF.Sqrt(limit - gap * gap);
-                int first = grid.Column(p.X - half), last = grid.Column(p.X + half);
-                int from, to;
-                if (offset > 1)
+                float gap = grid.RowGap(p.Y, row, row - offset);
+                if (gap * gap < last)
                 {
-                    grid.Span(r, first, last, out from, out to);
-                    found = Scan(k, p, from, to, found, ref limit);
-                    continue;
-                }
-                // Rows next to the agent's: only the columns beyond the block already searched.
-                if (first < left)
-                {
-                    grid.Span(r, first, left - 1, out from, out to);
-                    found = Scan(k, p, from, to, found, ref limit);
-                }
-                if (last > right)
-                {
-                    grid.Span(r, right + 1, last, out from, out to);
-                    found = Scan(k, p, from, to, found, ref limit);
+                    ScanRow(k, p, row - offset, gap, ref list);
+                    last = list.Distances.GetElement(MaxNeighbours - 1);
+                    nearer = true;
                 }
             }
+            if (row + offset < grid.Rows)
+            {
+                float gap = grid.RowGap(p.Y, row, row + offset);
+                if (gap * gap < last)
+                {
+                    ScanRow(k, p, row + offset, gap, ref list);
+                    nearer = true;
+                }
+            }
+            if (!nearer) break;
         }
-        return found;
+        list.Agents.CopyTo(_near.AsSpan(k * MaxNeighbours, MaxNeighbours));
+        return BitOperations.PopCount(Vector256.LessThan(list.Distances, Vector256.Create(limit)).ExtractMostSignificantBits());
     }
 
-    /// <summary>Adds the agents of grid entries from .. to that are nearer than <paramref name="limit"/> to agent k's sorted list, narrowing the limit once the list is full.</summary>
-    private int Scan(int k, Vector2 p, int from, int to, int found, ref float limit)
+    /// <summary>Scans the columns of row r that may hold an agent nearer than the list's last, <paramref name="gap"/> away along z.</summary>
+    private void ScanRow(int k, Vector2 p, int r, float gap, ref NearList list)
     {
-        var points = _grid.Points;
-        var items = _grid.Items;
-        var near = _near.AsSpan(k * MaxNeighbours, MaxNeighbours);
-        var nearDistance = _nearDistance.AsSpan(0, MaxNeighbours);
-        for (int i = from; i < to; i++)
+        float half = MathF.Sqrt(list.Distances.GetElement(MaxNeighbours - 1) - gap * gap);
+        _grid.Span(r, _grid.Column(p.X - half), _grid.Column(p.X + half), out int from, out int to);
+        var points = _grid.Points.AsSpan(from, to - from);
+        var items = _grid.Items.AsSpan(from, to - from);
+        var distances = list.Distances;
+        var agents = list.Agents;
+        for (int i = 0; i < points.Length; i++)
         {
-            float d = Vector2.DistanceSquared(p, points[i]);
-            if (d >= limit) continue;
             int m = items[i];
             if (m == k) continue;
-            // Insertion keeps the list sorted; equal distances keep visiting order.
-            int at = found < MaxNeighbours ? found++ : found - 1;
-            while (at > 0 && nearDistance[at - 1] > d)
-            {
-                near[at] = near[at - 1];
-                nearDistance[at] = nearDistance[at - 1];
-                at--;
-            }
-            near[at] = m;
-            nearDistance[at] = d;
-            if (found == MaxNeighbours) limit = nearDistance[found - 1];
+            // Every entry goes in without a branch, as entries fall either side of the limit at random:
+            // lanes farther than d move up one, d takes the first of them, and one at or beyond the
+            // last lane changes nothing. Equal distances keep visiting order.
+            var d = Vector256.Create(Vector2.DistanceSquared(p, points[i]));
+            var farther = Vector256.GreaterThan(distances, d);
+            var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
+            var fromBelow = Vector256.GreaterThan(up, d) & Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
+            distances = Vector256.ConditionalSelect(farther, Vector256.ConditionalSelect(fromBelow, up, d), distances);
+            var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
+            agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
         }
-        return found;
+        list = new NearList(distances, agents);
     }
 
     /// <summary>
@@ -390,6 +377,9 @@ internal sealed class Crowd
         }
         return pushed;
     }
+
+    /// <summary>A neighbour list being made: eight distances ascending and the agents at them.</summary>
+    private record struct NearList(Vector256<float> Distances, Vector256<int> Agents);
 
     private void Note(int k, ref int pushed)
     {
