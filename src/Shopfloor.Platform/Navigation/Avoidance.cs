@@ -57,15 +57,15 @@ internal sealed class Avoidance
     {
         if (_settled) return false;
         var relativeVelocity = own - other;
-        float distanceSq = relative.LengthSquared();
+        float distanceSq = Planar.LengthSquared(relative);
         float radiusSq = combinedRadius * combinedRadius;
         Vector2 direction, u;
         if (distanceSq > radiusSq)
         {
             // Apart: the cone's apex is cut off by a circle at the prediction time.
             var w = relativeVelocity - relative * inverseHorizon;
-            float wLengthSq = w.LengthSquared();
-            float dot = Vector2.Dot(w, relative);
+            float wLengthSq = Planar.LengthSquared(w);
+            float dot = Planar.Dot(w, relative);
             if (dot < 0f && dot * dot > radiusSq * wLengthSq)
             {
                 float wLength = MathF.Sqrt(wLengthSq);
@@ -81,14 +81,14 @@ internal sealed class Avoidance
                     direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
                 else
                     direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
-                u = Vector2.Dot(relativeVelocity, direction) * direction - relativeVelocity;
+                u = Planar.Dot(relativeVelocity, direction) * direction - relativeVelocity;
             }
         }
         else
         {
             // Already touching: get apart within this step.
             var w = relativeVelocity - relative * inverseStep;
-            float wLength = w.Length();
+            float wLength = Planar.Length(w);
             // Two bodies at one point with one velocity: any fixed way out will do.
             var unit = wLength > Epsilon ? w * (1f / wLength) : new Vector2(-1f, 0f);
             direction = new Vector2(unit.Y, -unit.X);
@@ -130,7 +130,7 @@ internal sealed class Avoidance
         return true;
     }
 
-    private static Vector2 Limit(Vector2 v, float maxSpeed) => v.LengthSquared() > maxSpeed * maxSpeed ? Vector2.Normalize(v) * maxSpeed : v;
+    private static Vector2 Limit(Vector2 v, float maxSpeed) => Planar.LengthSquared(v) > maxSpeed * maxSpeed ? Planar.Normalize(v) * maxSpeed : v;
 
     /// <summary>Allowed is the left of each line; only a velocity on the wrong side needs moving.</summary>
     private bool Breaks(int line, Vector2 velocity) => Funnel.Cross(_directions[line], _points[line] - velocity) > 0f;
@@ -141,8 +141,8 @@ internal sealed class Avoidance
         result = default;
         var point = _points[line];
         var direction = _directions[line];
-        float dot = Vector2.Dot(point, direction);
-        float discriminant = dot * dot + _maxSpeed * _maxSpeed - point.LengthSquared();
+        float dot = Planar.Dot(point, direction);
+        float discriminant = dot * dot + _maxSpeed * _maxSpeed - Planar.LengthSquared(point);
         if (discriminant < 0f) return false;
         float root = MathF.Sqrt(discriminant);
         float low = -dot - root, high = -dot + root;
@@ -160,7 +160,7 @@ internal sealed class Avoidance
             else low = MathF.Max(low, t);
             if (low > high) return false;
         }
-        float best = Math.Clamp(Vector2.Dot(direction, _wanted - point), low, high);
+        float best = Math.Clamp(Planar.Dot(direction, _wanted - point), low, high);
         result = point + best * direction;
         return true;
     }

@@ -189,7 +189,7 @@ internal sealed class Crowd
         {
             float seed = 0f;
             for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
-                seed = MathF.Max(seed, Vector2.DistanceSquared(p, _positions[_near[n]]));
+                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
             // Just above, so the agents at exactly that distance still get in.
             limit = MathF.Min(limit, MathF.BitIncrement(seed));
         }
@@ -244,7 +244,7 @@ internal sealed class Crowd
             // Every entry goes in without a branch, as entries fall either side of the limit at random:
             // lanes farther than d move up one, d takes the first of them, and one at or beyond the
             // last lane changes nothing. Equal distances keep visiting order.
-            var d = Vector256.Create(Vector2.DistanceSquared(p, points[i]));
+            var d = Vector256.Create(Planar.DistanceSquared(p, points[i]));
             var farther = Vector256.GreaterThan(distances, d);
             var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
             var fromBelow = Vector256.GreaterThan(up, d) & Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
@@ -346,7 +346,7 @@ internal sealed class Crowd
             // Written whether or not it counts, so the loop need not branch on it.
             pairs[2 * count] = Math.Min(a, b);
             pairs[2 * count + 1] = Math.Max(a, b);
-            count += Vector2.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
+            count += Planar.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
         }
         return count;
     }
@@ -356,7 +356,7 @@ internal sealed class Crowd
     {
         var apart = _positions[b] - _positions[a];
         float reach = _radii[a] + _radii[b];
-        float distanceSq = apart.LengthSquared();
+        float distanceSq = Planar.LengthSquared(apart);
         if (distanceSq >= reach * reach) return pushed;
         float distance = MathF.Sqrt(distanceSq);
         // Two bodies on one point separate along x, the later one to +x.

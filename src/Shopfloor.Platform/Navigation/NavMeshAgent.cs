@@ -66,7 +66,7 @@ public sealed class NavMeshAgent : Component
         get
         {
             if (pathPending) return float.PositiveInfinity;
-            return _cornerCount == 0 ? 0f : Vector2.Distance(Position, _corners[_corner]) + _after[_corner];
+            return _cornerCount == 0 ? 0f : Planar.Distance(Position, _corners[_corner]) + _after[_corner];
         }
     }
 
@@ -174,7 +174,7 @@ public sealed class NavMeshAgent : Component
         Array.Copy(corners, _corners, count);
         _cornerCount = count;
         _after[count - 1] = 0f;
-        for (int i = count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Vector2.Distance(_corners[i], _corners[i + 1]);
+        for (int i = count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Planar.Distance(_corners[i], _corners[i + 1]);
         // Corner 0 is where the search started; head for the next one.
         _corner = Math.Min(1, count - 1);
         _stuck = 0;
@@ -196,7 +196,7 @@ public sealed class NavMeshAgent : Component
         if (_cornerCount == 0) return;
         while (_corner < _cornerCount - 1 && Reached(_corner, dt)) _corner++;
         var toCorner = _corners[_corner] - Position;
-        float distance = toCorner.Length();
+        float distance = Planar.Length(toCorner);
         float toStop = distance + _after[_corner] - stoppingDistance;
         if (toStop <= ArriveEpsilon || distance <= 0f) return;
         Walking = true;
@@ -206,7 +206,7 @@ public sealed class NavMeshAgent : Component
         float wantedSpeed = MathF.Min(s, MathF.Min(MathF.Sqrt(2f * a * toStop), toStop / dt));
         var change = toCorner * (wantedSpeed / distance) - Velocity;
         float limit = a * dt;
-        if (change.LengthSquared() > limit * limit) change = Vector2.Normalize(change) * limit;
+        if (Planar.LengthSquared(change) > limit * limit) change = Planar.Normalize(change) * limit;
         Wanted = Velocity + change;
     }
 
@@ -224,11 +224,11 @@ public sealed class NavMeshAgent : Component
         var target = Position + Next * dt;
         var moved = surface.Constrain(ref Piece, target);
         Velocity = (moved - Position) / dt;
-        bool barely = Vector2.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
+        bool barely = Planar.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
         Position = moved;
         if (Walking && barely) _stuck++;
         else _stuck = 0;
-        if (Walking && Vector2.DistanceSquared(Position, _stalledAt) <= StallReach * StallReach) Stalled++;
+        if (Walking && Planar.DistanceSquared(Position, _stalledAt) <= StallReach * StallReach) Stalled++;
         else
         {
             Stalled = 0;
@@ -302,10 +302,10 @@ public sealed class NavMeshAgent : Component
     private bool Reached(int corner, float dt)
     {
         var c = _corners[corner];
-        float distance = Vector2.Distance(Position, c);
-        if (distance <= MathF.Max(CornerReach, Velocity.Length() * dt)) return true;
+        float distance = Planar.Distance(Position, c);
+        if (distance <= MathF.Max(CornerReach, Planar.Length(Velocity) * dt)) return true;
         // Kept off the corner by others (someone standing on it, or a push): go on once the agent is
         // within a body's width of it and already beyond it along the next leg.
-        return distance <= 2f * radius && Vector2.Dot(Position - c, _corners[corner + 1] - c) > 0f;
+        return distance <= 2f * radius && Planar.Dot(Position - c, _corners[corner + 1] - c) > 0f;
     }
 }
