@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Shopfloor.Platform.Navigation;
 
@@ -9,123 +10,183 @@ namespace Shopfloor.Platform.Navigation;
 /// (half each between walkers; a walker takes all of it against an agent that stands), which
 /// gives one half-plane of allowed velocities per neighbour. The new velocity is the one nearest
 /// the wanted velocity inside every half-plane and the speed limit, found by an incremental 2D
-/// linear program. Half-planes are added nearest neighbour first and each is taken into the
-/// program as it comes; one that allows every velocity within the speed limit is left out, as it
-/// cannot change the answer. When a crowd leaves no velocity that satisfies them all, the agent
-/// keeps the best one for the nearer neighbours (so the farther ones need not be worked out), and
-/// the separation pass afterwards keeps bodies apart.
+/// linear program. The half-planes of all neighbours are worked out side by side, one a vector
+/// lane, then taken into the program nearest neighbour first; one that allows every velocity
+/// within the speed limit is left out, as it cannot change the answer. When a crowd leaves no
+/// velocity that satisfies them all, the agent keeps the best one for the nearer neighbours (the
+/// farther ones are not taken), and the separation pass afterwards keeps bodies apart.
 /// </summary>
 internal sealed class Avoidance
 {
+    /// <summary>Neighbours taken at most: their half-planes are worked out side by side, one a vector lane.</summary>
+    public const int Lanes = 8;
+
     private const float Epsilon = 1e-5f;
     // One degree.
     private const float TieCos = 0.9998477f;
     private const float TieSin = 0.0174524f;
 
-    private Vector2[] _points = new Vector2[16];
-    private Vector2[] _directions = new Vector2[16];
+    // Per neighbour lane: relative position x and z, its velocity x and z, the sum of the radii, our share.
+    private const int RelativeX = 0, RelativeZ = Lanes, OtherX = 2 * Lanes, OtherZ = 3 * Lanes, Combined = 4 * Lanes, Share = 5 * Lanes;
+    private readonly float[] _lanes = new float[6 * Lanes];
+    // The half-planes worked out, by lane: a point on each boundary line and its direction.
+    private readonly float[] _lines = new float[4 * Lanes];
+    private readonly Vector2[] _points = new Vector2[Lanes];
+    private readonly Vector2[] _directions = new Vector2[Lanes];
     private int _count;
     private Vector2 _wanted;
     private float _maxSpeed;
     private Vector2 _result;
     // False while the wanted velocity itself keeps to every half-plane so far.
     private bool _solving;
-    private bool _settled;
 
-    /// <summary>The velocity within the speed limit nearest to the wanted one that keeps to the half-planes added so far (the nearer ones first when not all can be kept).</summary>
-    public Vector2 Result => _result;
+    /// <summary>
+    /// Sets neighbour <paramref name="lane"/> (0 nearest): its position relative to ours, its
+    /// velocity, the sum of the radii and our share of the avoiding.
+    /// </summary>
+    public void Neighbour(int lane, Vector2 relative, Vector2 other, float combinedRadius, float share)
+    {
+        var lanes = _lanes;
+        lanes[RelativeX + lane] = relative.X;
+        lanes[RelativeZ + lane] = relative.Y;
+        lanes[OtherX + lane] = other.X;
+        lanes[OtherZ + lane] = other.Y;
+        lanes[Combined + lane] = combinedRadius;
+        lanes[Share + lane] = share;
+    }
 
-    /// <summary>Starts over for an agent that wants <paramref name="wanted"/> and may go up to <paramref name="maxSpeed"/>.</summary>
-    public void Begin(Vector2 wanted, float maxSpeed)
+    /// <summary>
+    /// The velocity within <paramref name="maxSpeed"/> nearest to <paramref name="wanted"/> that
+    /// keeps to the half-planes of neighbours 0 .. count, given our velocity and the inverses of
+    /// the prediction time and of the step. When no velocity keeps to them all, the best one for
+    /// the nearer neighbours: a neighbour that leaves none settles the answer.
+    /// </summary>
+    public Vector2 Solve(Vector2 wanted, float maxSpeed, Vector2 own, int count, float inverseHorizon, float inverseStep)
     {
         _count = 0;
         _wanted = wanted;
         _maxSpeed = maxSpeed;
         _result = Limit(wanted, maxSpeed);
         _solving = false;
-        _settled = false;
+        if (count == 0) return _result;
+        uint open = HalfPlanes(own, inverseHorizon, inverseStep);
+        var lines = _lines;
+        for (int n = 0; n < count; n++)
+        {
+            // A half-plane that holds the whole speed disc cannot change the answer.
+            if ((open >> n & 1) != 0) continue;
+            _points[_count] = new Vector2(lines[n], lines[Lanes + n]);
+            _directions[_count] = new Vector2(lines[2 * Lanes + n], lines[3 * Lanes + n]);
+            _count++;
+            if (_solving)
+            {
+                if (!Take(_count - 1)) break;
+                continue;
+            }
+            if (!Breaks(_count - 1, _result)) continue;
+            // Turned a hair to one side: a walker heading straight at someone would otherwise only
+            // slow down in front of them, since every change straight ahead is as small as any other.
+            _solving = true;
+            _wanted = new Vector2(_wanted.X * TieCos - _wanted.Y * TieSin, _wanted.X * TieSin + _wanted.Y * TieCos);
+            _result = Limit(_wanted, _maxSpeed);
+            if (!TakeAll()) break;
+        }
+        return _result;
     }
 
     /// <summary>
-    /// Adds the half-plane for a neighbour at relative position <paramref name="relative"/> (its
-    /// position minus ours) with velocity <paramref name="other"/>, given our velocity, the sum of
-    /// the radii, our share of the avoiding and the inverses of the prediction time and of the
-    /// step. Returns false once the answer is settled: no velocity keeps to the nearer half-planes,
-    /// so the farther ones cannot change it.
+    /// Works out every lane's half-plane at once, each lane as the one neighbour would alone, and
+    /// returns a bit per lane whose half-plane holds the whole speed disc. The boundary line goes
+    /// through own + share · u, where u is the smallest change of the relative velocity out of the
+    /// cone (or, for bodies already touching, apart within this step); allowed is its left.
     /// </summary>
-    public bool Add(Vector2 own, Vector2 other, Vector2 relative, float combinedRadius, float share, float inverseHorizon, float inverseStep)
+    private uint HalfPlanes(Vector2 own, float inverseHorizon, float inverseStep)
     {
-        if (_settled) return false;
-        var relativeVelocity = own - other;
-        float distanceSq = Planar.LengthSquared(relative);
-        float radiusSq = combinedRadius * combinedRadius;
-        Vector2 direction, u;
-        if (distanceSq > radiusSq)
-        {
-            // Apart: the cone's apex is cut off by a circle at the prediction time.
-            var w = relativeVelocity - relative * inverseHorizon;
-            float wLengthSq = Planar.LengthSquared(w);
-            float dot = Planar.Dot(w, relative);
-            if (dot < 0f && dot * dot > radiusSq * wLengthSq)
-            {
-                float wLength = MathF.Sqrt(wLengthSq);
-                var unit = w * (1f / wLength);
-                direction = new Vector2(unit.Y, -unit.X);
-                u = unit * (combinedRadius * inverseHorizon - wLength);
-            }
-            else
-            {
-                float leg = MathF.Sqrt(distanceSq - radiusSq);
-                float inverseDistanceSq = 1f / distanceSq;
-                if (Funnel.Cross(relative, w) > 0f)
-                    direction = new Vector2(relative.X * leg - relative.Y * combinedRadius, relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
-                else
-                    direction = -new Vector2(relative.X * leg + relative.Y * combinedRadius, -relative.X * combinedRadius + relative.Y * leg) * inverseDistanceSq;
-                u = Planar.Dot(relativeVelocity, direction) * direction - relativeVelocity;
-            }
-        }
-        else
-        {
-            // Already touching: get apart within this step.
-            var w = relativeVelocity - relative * inverseStep;
-            float wLength = Planar.Length(w);
-            // Two bodies at one point with one velocity: any fixed way out will do.
-            var unit = wLength > Epsilon ? w * (1f / wLength) : new Vector2(-1f, 0f);
-            direction = new Vector2(unit.Y, -unit.X);
-            u = unit * (combinedRadius * inverseStep - wLength);
-        }
-        var point = own + u * share;
-        // Allowed is the left of the line: when the whole speed disc lies there, nothing changes.
-        if (Funnel.Cross(direction, point) + _maxSpeed <= 0f) return true;
-        if (_count == _points.Length)
-        {
-            Array.Resize(ref _points, _count * 2);
-            Array.Resize(ref _directions, _count * 2);
-        }
-        _points[_count] = point;
-        _directions[_count] = direction;
-        _count++;
-        if (_solving) return Take(_count - 1);
-        if (!Breaks(_count - 1, _result)) return true;
-        // Turned a hair to one side: a walker heading straight at someone would otherwise only
-        // slow down in front of them, since every change straight ahead is as small as any other.
-        _solving = true;
-        _wanted = new Vector2(_wanted.X * TieCos - _wanted.Y * TieSin, _wanted.X * TieSin + _wanted.Y * TieCos);
-        _result = Limit(_wanted, _maxSpeed);
+        var lanes = _lanes.AsSpan();
+        var relativeX = Vector256.Create(lanes.Slice(RelativeX, Lanes));
+        var relativeZ = Vector256.Create(lanes.Slice(RelativeZ, Lanes));
+        var combined = Vector256.Create(lanes.Slice(Combined, Lanes));
+        var share = Vector256.Create(lanes.Slice(Share, Lanes));
+        var ownX = Vector256.Create(own.X);
+        var ownZ = Vector256.Create(own.Y);
+        var velocityX = ownX - Vector256.Create(lanes.Slice(OtherX, Lanes));
+        var velocityZ = ownZ - Vector256.Create(lanes.Slice(OtherZ, Lanes));
+        var zero = Vector256<float>.Zero;
+        var one = Vector256<float>.One;
+        var distanceSq = relativeX * relativeX + relativeZ * relativeZ;
+        var radiusSq = combined * combined;
+        var apart = Vector256.GreaterThan(distanceSq, radiusSq);
+
+        // Apart: the cone's apex is cut off by a circle at the prediction time.
+        var horizon = Vector256.Create(inverseHorizon);
+        var wX = velocityX - relativeX * horizon;
+        var wZ = velocityZ - relativeZ * horizon;
+        var wLengthSq = wX * wX + wZ * wZ;
+        var dot = wX * relativeX + wZ * relativeZ;
+        var onCircle = Vector256.LessThan(dot, zero) & Vector256.GreaterThan(dot * dot, radiusSq * wLengthSq);
+        var wLength = Vector256.Sqrt(wLengthSq);
+        var inverseW = one / wLength;
+        var circleX = wX * inverseW;
+        var circleZ = wZ * inverseW;
+        var circleReach = combined * horizon - wLength;
+        // Else off the nearer leg of the cone.
+        var leg = Vector256.Sqrt(distanceSq - radiusSq);
+        var inverseDistanceSq = one / distanceSq;
+        var onLeft = Vector256.GreaterThan(relativeX * wZ - relativeZ * wX, zero);
+        var legX = Vector256.ConditionalSelect(onLeft,
+            (relativeX * leg - relativeZ * combined) * inverseDistanceSq,
+            -(relativeX * leg + relativeZ * combined) * inverseDistanceSq);
+        var legZ = Vector256.ConditionalSelect(onLeft,
+            (relativeX * combined + relativeZ * leg) * inverseDistanceSq,
+            -(-relativeX * combined + relativeZ * leg) * inverseDistanceSq);
+        var along = velocityX * legX + velocityZ * legZ;
+        var legUX = along * legX - velocityX;
+        var legUZ = along * legZ - velocityZ;
+
+        // Already touching: get apart within this step.
+        var step = Vector256.Create(inverseStep);
+        var tX = velocityX - relativeX * step;
+        var tZ = velocityZ - relativeZ * step;
+        var tLength = Vector256.Sqrt(tX * tX + tZ * tZ);
+        // Two bodies at one point with one velocity: any fixed way out will do.
+        var moving = Vector256.GreaterThan(tLength, Vector256.Create(Epsilon));
+        var inverseT = one / tLength;
+        var touchX = Vector256.ConditionalSelect(moving, tX * inverseT, -one);
+        var touchZ = Vector256.ConditionalSelect(moving, tZ * inverseT, zero);
+        var touchReach = combined * step - tLength;
+
+        // The unit vectors of the circle and touching cases point out of the cone; the line runs across them.
+        var unitX = Vector256.ConditionalSelect(apart, circleX, touchX);
+        var unitZ = Vector256.ConditionalSelect(apart, circleZ, touchZ);
+        var reach = Vector256.ConditionalSelect(apart, circleReach, touchReach);
+        var directionX = Vector256.ConditionalSelect(apart & ~onCircle, legX, unitZ);
+        var directionZ = Vector256.ConditionalSelect(apart & ~onCircle, legZ, -unitX);
+        var uX = Vector256.ConditionalSelect(apart & ~onCircle, legUX, unitX * reach);
+        var uZ = Vector256.ConditionalSelect(apart & ~onCircle, legUZ, unitZ * reach);
+        var pointX = ownX + uX * share;
+        var pointZ = ownZ + uZ * share;
+        var lines = _lines.AsSpan();
+        pointX.CopyTo(lines);
+        pointZ.CopyTo(lines.Slice(Lanes));
+        directionX.CopyTo(lines.Slice(2 * Lanes));
+        directionZ.CopyTo(lines.Slice(3 * Lanes));
+        var open = Vector256.LessThanOrEqual(directionX * pointZ - directionZ * pointX + Vector256.Create(_maxSpeed), zero);
+        return open.ExtractMostSignificantBits();
+    }
+
+    /// <summary>Takes every half-plane so far, from the first; false when one of them leaves no velocity.</summary>
+    private bool TakeAll()
+    {
         for (int i = 0; i < _count; i++)
             if (!Take(i)) return false;
         return true;
     }
 
-    /// <summary>Moves the result onto half-plane i if it lies outside; false, and settled, when no velocity keeps to it and those before it.</summary>
+    /// <summary>Moves the result onto half-plane i if it lies outside; false when no velocity keeps to it and those before it.</summary>
     private bool Take(int i)
     {
         if (!Breaks(i, _result)) return true;
-        if (!OnLine(i, out var onLine))
-        {
-            _settled = true;
-            return false;
-        }
+        if (!OnLine(i, out var onLine)) return false;
         _result = onLine;
         return true;
     }

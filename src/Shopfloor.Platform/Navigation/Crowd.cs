@@ -19,7 +19,7 @@ internal sealed class Crowd
     private const float CellSize = 1f;
 
     /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once, and the lanes of one vector, in which the list is made.</summary>
-    internal const int MaxNeighbours = 8;
+    internal const int MaxNeighbours = Avoidance.Lanes;
 
     /// <summary>Each neighbour list is remade every this many frames, a share of the agents each frame.</summary>
     internal const int ListFrames = 3;
@@ -156,21 +156,17 @@ internal sealed class Crowd
     private Vector2 Steer(int k, float inverseHorizon, float inverseStep)
     {
         int found = _nearCount[k];
-        int listed = k * MaxNeighbours;
+        var near = _near.AsSpan(k * MaxNeighbours, found);
         var avoidance = _avoidance;
-        avoidance.Begin(_wanted[k], _speeds[k]);
-        var own = _velocities[k];
         var p = _positions[k];
         float radius = _radii[k];
-        for (int n = 0; n < found; n++)
+        for (int n = 0; n < near.Length; n++)
         {
-            int m = _near[listed + n];
-            bool open = _walking[m]
-                ? avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], 0.5f, inverseHorizon, inverseStep)
-                : avoidance.Add(own, Vector2.Zero, _positions[m] - p, radius + _radii[m] - StandingSkin, 1f, inverseHorizon, inverseStep);
-            if (!open) break;
+            int m = near[n];
+            if (_walking[m]) avoidance.Neighbour(n, _positions[m] - p, _velocities[m], radius + _radii[m], 0.5f);
+            else avoidance.Neighbour(n, _positions[m] - p, Vector2.Zero, radius + _radii[m] - StandingSkin, 1f);
         }
-        return avoidance.Result;
+        return avoidance.Solve(_wanted[k], _speeds[k], _velocities[k], found, inverseHorizon, inverseStep);
     }
 
     /// <summary>
