@@ -33,12 +33,6 @@ internal sealed class Avoidance
     private readonly float[] _lines = new float[4 * Lanes];
     private readonly Vector2[] _points = new Vector2[Lanes];
     private readonly Vector2[] _directions = new Vector2[Lanes];
-    private int _count;
-    private Vector2 _wanted;
-    private float _maxSpeed;
-    private Vector2 _result;
-    // False while the wanted velocity itself keeps to every half-plane so far.
-    private bool _solving;
 
     /// <summary>
     /// Sets neighbour <paramref name="lane"/> (0 nearest): its position relative to ours, its
@@ -63,35 +57,39 @@ internal sealed class Avoidance
     /// </summary>
     public Vector2 Solve(Vector2 wanted, float maxSpeed, Vector2 own, int count, float inverseHorizon, float inverseStep)
     {
-        _count = 0;
-        _wanted = wanted;
-        _maxSpeed = maxSpeed;
-        _result = Limit(wanted, maxSpeed);
-        _solving = false;
-        if (count == 0) return _result;
-        uint open = HalfPlanes(own, inverseHorizon, inverseStep);
-        var lines = _lines;
+        var result = Limit(wanted, maxSpeed);
+        if (count == 0) return result;
+        uint open = HalfPlanes(own, maxSpeed, inverseHorizon, inverseStep);
+        var lines = _lines.AsSpan();
+        var points = _points.AsSpan();
+        var directions = _directions.AsSpan();
+        int taken = 0;
+        // False while the wanted velocity itself keeps to every half-plane so far.
+        bool solving = false;
         for (int n = 0; n < count; n++)
         {
             // A half-plane that holds the whole speed disc cannot change the answer.
             if ((open >> n & 1) != 0) continue;
-            _points[_count] = new Vector2(lines[n], lines[Lanes + n]);
-            _directions[_count] = new Vector2(lines[2 * Lanes + n], lines[3 * Lanes + n]);
-            _count++;
-            if (_solving)
+            var point = new Vector2(lines[n], lines[Lanes + n]);
+            var direction = new Vector2(lines[2 * Lanes + n], lines[3 * Lanes + n]);
+            points[taken] = point;
+            directions[taken] = direction;
+            taken++;
+            if (!Breaks(point, direction, result)) continue;
+            if (solving)
             {
-                if (!Take(_count - 1)) break;
+                if (!OnLine(points[..(taken - 1)], directions[..(taken - 1)], point, direction, wanted, maxSpeed, out var onLine)) break;
+                result = onLine;
                 continue;
             }
-            if (!Breaks(_count - 1, _result)) continue;
             // Turned a hair to one side: a walker heading straight at someone would otherwise only
             // slow down in front of them, since every change straight ahead is as small as any other.
-            _solving = true;
-            _wanted = new Vector2(_wanted.X * TieCos - _wanted.Y * TieSin, _wanted.X * TieSin + _wanted.Y * TieCos);
-            _result = Limit(_wanted, _maxSpeed);
-            if (!TakeAll()) break;
+            solving = true;
+            wanted = new Vector2(wanted.X * TieCos - wanted.Y * TieSin, wanted.X * TieSin + wanted.Y * TieCos);
+            result = Limit(wanted, maxSpeed);
+            if (!TakeAll(points[..taken], directions[..taken], wanted, maxSpeed, ref result)) break;
         }
-        return _result;
+        return result;
     }
 
     /// <summary>
@@ -100,7 +98,7 @@ internal sealed class Avoidance
     /// through own + share · u, where u is the smallest change of the relative velocity out of the
     /// cone (or, for bodies already touching, apart within this step); allowed is its left.
     /// </summary>
-    private uint HalfPlanes(Vector2 own, float inverseHorizon, float inverseStep)
+    private uint HalfPlanes(Vector2 own, float maxSpeed, float inverseHorizon, float inverseStep)
     {
         var lanes = _lanes.AsSpan();
         var relativeX = Vector256.Create(lanes.Slice(RelativeX, Lanes));
@@ -170,47 +168,40 @@ internal sealed class Avoidance
         pointZ.CopyTo(lines.Slice(Lanes));
         directionX.CopyTo(lines.Slice(2 * Lanes));
         directionZ.CopyTo(lines.Slice(3 * Lanes));
-        var open = Vector256.LessThanOrEqual(directionX * pointZ - directionZ * pointX + Vector256.Create(_maxSpeed), zero);
+        var open = Vector256.LessThanOrEqual(directionX * pointZ - directionZ * pointX + Vector256.Create(maxSpeed), zero);
         return open.ExtractMostSignificantBits();
     }
 
-    /// <summary>Takes every half-plane so far, from the first; false when one of them leaves no velocity.</summary>
-    private bool TakeAll()
+    /// <summary>Moves the result onto each half-plane in turn that it lies outside; false when one of them leaves no velocity.</summary>
+    private static bool TakeAll(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> directions, Vector2 wanted, float maxSpeed, ref Vector2 result)
     {
-        for (int i = 0; i < _count; i++)
-            if (!Take(i)) return false;
-        return true;
-    }
-
-    /// <summary>Moves the result onto half-plane i if it lies outside; false when no velocity keeps to it and those before it.</summary>
-    private bool Take(int i)
-    {
-        if (!Breaks(i, _result)) return true;
-        if (!OnLine(i, out var onLine)) return false;
-        _result = onLine;
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!Breaks(points[i], directions[i], result)) continue;
+            if (!OnLine(points[..i], directions[..i], points[i], directions[i], wanted, maxSpeed, out var onLine)) return false;
+            result = onLine;
+        }
         return true;
     }
 
     private static Vector2 Limit(Vector2 v, float maxSpeed) => Planar.LengthSquared(v) > maxSpeed * maxSpeed ? Planar.Normalize(v) * maxSpeed : v;
 
     /// <summary>Allowed is the left of each line; only a velocity on the wrong side needs moving.</summary>
-    private bool Breaks(int line, Vector2 velocity) => Funnel.Cross(_directions[line], _points[line] - velocity) > 0f;
+    private static bool Breaks(Vector2 point, Vector2 direction, Vector2 velocity) => Funnel.Cross(direction, point - velocity) > 0f;
 
-    /// <summary>The best velocity on line <paramref name="line"/> that keeps to the lines before it and the speed limit.</summary>
-    private bool OnLine(int line, out Vector2 result)
+    /// <summary>The best velocity on the line through <paramref name="point"/> that keeps to the earlier lines and the speed limit.</summary>
+    private static bool OnLine(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> directions, Vector2 point, Vector2 direction, Vector2 wanted, float maxSpeed, out Vector2 result)
     {
         result = default;
-        var point = _points[line];
-        var direction = _directions[line];
         float dot = Planar.Dot(point, direction);
-        float discriminant = dot * dot + _maxSpeed * _maxSpeed - Planar.LengthSquared(point);
+        float discriminant = dot * dot + maxSpeed * maxSpeed - Planar.LengthSquared(point);
         if (discriminant < 0f) return false;
         float root = MathF.Sqrt(discriminant);
         float low = -dot - root, high = -dot + root;
-        for (int j = 0; j < line; j++)
+        for (int j = 0; j < points.Length; j++)
         {
-            float denominator = Funnel.Cross(direction, _directions[j]);
-            float numerator = Funnel.Cross(_directions[j], point - _points[j]);
+            float denominator = Funnel.Cross(direction, directions[j]);
+            float numerator = Funnel.Cross(directions[j], point - points[j]);
             if (MathF.Abs(denominator) <= Epsilon)
             {
                 if (numerator < 0f) return false;
@@ -221,7 +212,7 @@ internal sealed class Avoidance
             else low = MathF.Max(low, t);
             if (low > high) return false;
         }
-        float best = Math.Clamp(Planar.Dot(direction, _wanted - point), low, high);
+        float best = Math.Clamp(Planar.Dot(direction, wanted - point), low, high);
         result = point + best * direction;
         return true;
     }
