@@ -76,7 +76,6 @@ internal sealed class Crowd
     // The separation's pairs (two indices each) and the agents a pass has moved.
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
-    private int[] _pushed = new int[64];
     private bool[] _isPushed = new bool[64];
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
@@ -269,16 +268,46 @@ internal sealed class Crowd
         float reach = 2f * _widest + PairMargin;
         BuildGrid(surface, MathF.Max(reach, LeastPairCell));
         FindPairs(reach);
+        var positions = _positions.AsSpan(0, count);
+        var pieces = _pieces.AsSpan(0, count);
+        var radii = _radii.AsSpan(0, count);
+        var walking = _walking.AsSpan(0, count);
+        var pressing = _pressing.AsSpan(0, count);
+        var pushed = _isPushed.AsSpan(0, count);
+        var pairs = _pairs.AsSpan(0, 2 * _pairCount);
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
-            int pushed = 0;
-            for (int i = 0; i < _pairCount; i++) pushed = PushApart(_pairs[2 * i], _pairs[2 * i + 1], pushed);
-            // Kept on the surface once per pass, as one step from where the pass found the agent.
-            for (int i = 0; i < pushed; i++)
+            for (int i = 0; i < pairs.Length; i += 2)
             {
-                int k = _pushed[i];
-                _isPushed[k] = false;
-                _positions[k] = surface.Constrain(ref _pieces[k], _positions[k]);
+                int a = pairs[i], b = pairs[i + 1];
+                var apart = positions[b] - positions[a];
+                float touching = radii[a] + radii[b];
+                float distanceSq = Planar.LengthSquared(apart);
+                if (distanceSq >= touching * touching) continue;
+                float distance = MathF.Sqrt(distanceSq);
+                // Two bodies on one point separate along x, the later one to +x.
+                var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
+                float overlap = touching - distance;
+                bool aMoves = walking[a] || !walking[b] || pressing[b];
+                bool bMoves = walking[b] || !walking[a] || pressing[a];
+                float share = aMoves && bMoves ? 0.5f * overlap : overlap;
+                if (aMoves)
+                {
+                    positions[a] -= normal * share;
+                    pushed[a] = true;
+                }
+                if (bMoves)
+                {
+                    positions[b] += normal * share;
+                    pushed[b] = true;
+                }
+            }
+            // Kept on the surface once per pass, as one step from where the pass found the agent.
+            for (int k = 0; k < positions.Length; k++)
+            {
+                if (!pushed[k]) continue;
+                pushed[k] = false;
+                positions[k] = surface.Constrain(ref pieces[k], positions[k]);
             }
         }
         for (int k = 0; k < count; k++)
@@ -347,41 +376,8 @@ internal sealed class Crowd
         return count;
     }
 
-    /// <summary>Pushes a and b apart if they overlap, noting each one moved; returns the new count of moved agents.</summary>
-    private int PushApart(int a, int b, int pushed)
-    {
-        var apart = _positions[b] - _positions[a];
-        float reach = _radii[a] + _radii[b];
-        float distanceSq = Planar.LengthSquared(apart);
-        if (distanceSq >= reach * reach) return pushed;
-        float distance = MathF.Sqrt(distanceSq);
-        // Two bodies on one point separate along x, the later one to +x.
-        var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
-        float overlap = reach - distance;
-        bool aMoves = _walking[a] || !_walking[b] || _pressing[b];
-        bool bMoves = _walking[b] || !_walking[a] || _pressing[a];
-        float share = aMoves && bMoves ? 0.5f * overlap : overlap;
-        if (aMoves)
-        {
-            _positions[a] -= normal * share;
-            if (!_isPushed[a]) Note(a, ref pushed);
-        }
-        if (bMoves)
-        {
-            _positions[b] += normal * share;
-            if (!_isPushed[b]) Note(b, ref pushed);
-        }
-        return pushed;
-    }
-
     /// <summary>A neighbour list being made: eight distances ascending and the agents at them.</summary>
     private record struct NearList(Vector256<float> Distances, Vector256<int> Agents);
-
-    private void Note(int k, ref int pushed)
-    {
-        _isPushed[k] = true;
-        _pushed[pushed++] = k;
-    }
 
     private void Grow(int size)
     {
@@ -399,7 +395,6 @@ internal sealed class Crowd
         // Stamped 0: every agent makes its list afresh on the next frame.
         _nearFrame = new int[size];
         _changed = _frame;
-        _pushed = new int[size];
         _isPushed = new bool[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
