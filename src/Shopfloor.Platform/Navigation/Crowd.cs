@@ -238,12 +238,15 @@ internal sealed class Crowd
             if (m == k) continue;
             // Every entry goes in without a branch, as entries fall either side of the limit at random:
             // lanes farther than d move up one, d takes the first of them, and one at or beyond the
-            // last lane changes nothing. Equal distances keep visiting order.
+            // last lane changes nothing. Equal distances keep visiting order. As the lanes ascend,
+            // lane i becomes min(lane i, max(lane i − 1, d)), with nothing below lane 0; squared
+            // distances are never −0 or NaN, so the plain min and max instructions serve.
             var d = Vector256.Create(Planar.DistanceSquared(p, points[i]));
             var farther = Vector256.GreaterThan(distances, d);
-            var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
-            var fromBelow = Vector256.GreaterThan(up, d) & Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
-            distances = Vector256.ConditionalSelect(farther, Vector256.ConditionalSelect(fromBelow, up, d), distances);
+            var aboveFirst = Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
+            var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6)) & aboveFirst;
+            var fromBelow = Vector256.GreaterThan(up, d);
+            distances = Vector256.MinNative(distances, Vector256.MaxNative(up, d));
             var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
             agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
         }
