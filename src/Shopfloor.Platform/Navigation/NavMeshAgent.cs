@@ -194,9 +194,15 @@ public sealed class NavMeshAgent : Component
         Walking = false;
         Wanted = Vector2.Zero;
         if (_cornerCount == 0) return;
-        while (_corner < _cornerCount - 1 && Reached(_corner, dt)) _corner++;
+        float reach = MathF.Max(CornerReach, Planar.Length(Velocity) * dt);
         var toCorner = _corners[_corner] - Position;
         float distance = Planar.Length(toCorner);
+        while (_corner < _cornerCount - 1 && Reached(_corner, distance, reach))
+        {
+            _corner++;
+            toCorner = _corners[_corner] - Position;
+            distance = Planar.Length(toCorner);
+        }
         float toStop = distance + _after[_corner] - stoppingDistance;
         if (toStop <= ArriveEpsilon || distance <= 0f) return;
         Walking = true;
@@ -299,13 +305,13 @@ public sealed class NavMeshAgent : Component
         return piece >= 0 ? piece : surface.Nearest(p, -1, out p);
     }
 
-    private bool Reached(int corner, float dt)
+    /// <summary>Whether the agent, <paramref name="distance"/> from the corner, has reached it: within <paramref name="reach"/> (the corner reach or this step's length), or past it.</summary>
+    private bool Reached(int corner, float distance, float reach)
     {
-        var c = _corners[corner];
-        float distance = Planar.Distance(Position, c);
-        if (distance <= MathF.Max(CornerReach, Planar.Length(Velocity) * dt)) return true;
+        if (distance <= reach) return true;
         // Kept off the corner by others (someone standing on it, or a push): go on once the agent is
         // within a body's width of it and already beyond it along the next leg.
+        var c = _corners[corner];
         return distance <= 2f * radius && Planar.Dot(Position - c, _corners[corner + 1] - c) > 0f;
     }
 }
