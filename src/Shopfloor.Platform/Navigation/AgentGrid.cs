@@ -89,6 +89,14 @@ internal sealed class AgentGrid
         return MathF.Max(0f, gap);
     }
 
+    /// <summary>How far round <paramref name="p"/> the 3 × 3 cells round its own cell reach at the least.</summary>
+    public float BlockReach(Vector2 p, int column, int row)
+    {
+        float x = p.X - (_minX + column * _cellSize), z = p.Y - (_minZ + row * _cellSize);
+        float edge = MathF.Min(MathF.Min(x, _cellSize - x), MathF.Min(z, _cellSize - z));
+        return _cellSize + MathF.Max(0f, edge);
+    }
+
     /// <summary>The agents of cells <paramref name="first"/> .. <paramref name="last"/> of one row: Items[from .. to).</summary>
     public void Span(int row, int first, int last, out int from, out int to)
     {

@@ -169,11 +169,12 @@ internal sealed class Crowd
     }
 
     /// <summary>
-    /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. Rows are
-    /// searched outwards from the agent's own, each only along the columns still nearer than the
-    /// list's last entry, until the rows on both sides lie beyond it. A full list made since the
-    /// agents last changed (<paramref name="seeded"/>) bounds the search from the start: those
-    /// agents are as near as they are now, so the nearest ones are at most as far.
+    /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. The 3 × 3
+    /// cells round the agent come first: in a crowd they fill the list, and the search then only
+    /// looks along the rows, and within them the columns, still nearer than the list's last entry.
+    /// A full list made since the agents last changed (<paramref name="seeded"/>) bounds the
+    /// search from the start: those agents are as near as they are now, so the nearest ones are at
+    /// most as far.
     /// </summary>
     private int Nearest(int k, bool seeded)
     {
@@ -191,43 +192,56 @@ internal sealed class Crowd
         // One neighbour a lane: distances ascending, the lanes not yet filled at the limit.
         var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         var grid = _grid;
-        int row = grid.Row(p.Y);
-        ScanRow(k, p, row, 0f, ref list);
-        for (int offset = 1; ; offset++)
+        int column = grid.Column(p.X), row = grid.Row(p.Y);
+        int lastColumn = grid.Columns - 1, lastRow = grid.Rows - 1;
+        int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
+        for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
         {
-            // The gap to a row only grows outwards and the limit only shrinks: a side once beyond stays so.
-            bool nearer = false;
-            float last = list.Distances.GetElement(MaxNeighbours - 1);
-            if (row - offset >= 0)
+            grid.Span(r, left, right, out int from, out int to);
+            Scan(k, p, from, to, ref list);
+        }
+        float block = grid.BlockReach(p, column, row);
+        if (block * block < list.Last)
+        {
+            int farthest = Math.Max(row - grid.Row(p.Y - reach), grid.Row(p.Y + reach) - row);
+            for (int offset = 0; offset <= farthest; offset++)
             {
-                float gap = grid.RowGap(p.Y, row, row - offset);
-                if (gap * gap < last)
+                for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
                 {
-                    ScanRow(k, p, row - offset, gap, ref list);
-                    last = list.Distances.GetElement(MaxNeighbours - 1);
-                    nearer = true;
+                    int r = row + side * offset;
+                    if (r < 0 || r > lastRow) continue;
+                    float gap = grid.RowGap(p.Y, row, r);
+                    if (gap * gap >= list.Last) continue;
+                    float half = MathF.Sqrt(list.Last - gap * gap);
+                    int first = grid.Column(p.X - half), last = grid.Column(p.X + half);
+                    int from, to;
+                    if (offset > 1)
+                    {
+                        grid.Span(r, first, last, out from, out to);
+                        Scan(k, p, from, to, ref list);
+                        continue;
+                    }
+                    // Rows next to the agent's: only the columns beyond the block already searched.
+                    if (first < left)
+                    {
+                        grid.Span(r, first, left - 1, out from, out to);
+                        Scan(k, p, from, to, ref list);
+                    }
+                    if (last > right)
+                    {
+                        grid.Span(r, right + 1, last, out from, out to);
+                        Scan(k, p, from, to, ref list);
+                    }
                 }
             }
-            if (row + offset < grid.Rows)
-            {
-                float gap = grid.RowGap(p.Y, row, row + offset);
-                if (gap * gap < last)
-                {
-                    ScanRow(k, p, row + offset, gap, ref list);
-                    nearer = true;
-                }
-            }
-            if (!nearer) break;
         }
         list.Agents.CopyTo(_near.AsSpan(k * MaxNeighbours, MaxNeighbours));
         return BitOperations.PopCount(Vector256.LessThan(list.Distances, Vector256.Create(limit)).ExtractMostSignificantBits());
     }
 
-    /// <summary>Scans the columns of row r that may hold an agent nearer than the list's last, <paramref name="gap"/> away along z.</summary>
-    private void ScanRow(int k, Vector2 p, int r, float gap, ref NearList list)
+    /// <summary>Adds the agents of grid entries from .. to that are nearer than the list's last to agent k's list.</summary>
+    private void Scan(int k, Vector2 p, int from, int to, ref NearList list)
     {
-        float half = MathF.Sqrt(list.Distances.GetElement(MaxNeighbours - 1) - gap * gap);
-        _grid.Span(r, _grid.Column(p.X - half), _grid.Column(p.X + half), out int from, out int to);
         var points = _grid.Points.AsSpan(from, to - from);
         var items = _grid.Items.AsSpan(from, to - from);
         var distances = list.Distances;
@@ -380,7 +394,11 @@ internal sealed class Crowd
     }
 
     /// <summary>A neighbour list being made: eight distances ascending and the agents at them.</summary>
-    private record struct NearList(Vector256<float> Distances, Vector256<int> Agents);
+    private record struct NearList(Vector256<float> Distances, Vector256<int> Agents)
+    {
+        /// <summary>The last lane's distance: while the list is not full, the limit it began with.</summary>
+        public readonly float Last => Distances.GetElement(MaxNeighbours - 1);
+    }
 
     private void Grow(int size)
     {
