@@ -117,7 +117,7 @@ internal sealed class Crowd
         _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
     }
 
-    /// <summary>Sets each walking agent's next velocity: the wanted one, changed as little as keeps it clear of its neighbours.</summary>
+    /// <summary>Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little as keeps it clear of its neighbours.</summary>
     public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
     {
         _frame++;
@@ -145,8 +145,10 @@ internal sealed class Crowd
             else if (!steering) _next[k] = _wanted[k];
             else _next[k] = Steer(k, inverseHorizon, inverseStep);
         }
-        for (int k = 0; k < count; k++) active[k].Next = _next[k];
     }
+
+    /// <summary>The velocities <see cref="Avoid"/> chose, in active order; standing agents get zero.</summary>
+    public ReadOnlySpan<Vector2> Next => _next.AsSpan(0, _count);
 
     /// <summary>Agent k's neighbour list as last made, nearest first.</summary>
     internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
@@ -271,7 +273,8 @@ internal sealed class Crowd
     /// Pushes overlapping pairs apart, after everyone has moved (the walking flags and radii are
     /// those <see cref="Avoid"/> read this frame). Between two walkers or two standing agents each
     /// moves half; a walker that runs into a standing agent moves all the way, so people standing in
-    /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>).
+    /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>). The agents
+    /// then take their places and write them to their objects.
     /// </summary>
     public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
     {
@@ -329,8 +332,10 @@ internal sealed class Crowd
         }
         for (int k = 0; k < count; k++)
         {
-            active[k].Position = _positions[k];
-            active[k].Piece = _pieces[k];
+            var agent = active[k];
+            agent.Position = _positions[k];
+            agent.Piece = _pieces[k];
+            agent.Write();
         }
     }
 

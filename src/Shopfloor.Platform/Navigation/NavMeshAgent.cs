@@ -82,7 +82,6 @@ public sealed class NavMeshAgent : Component
     internal Vector2 Position;
     internal Vector2 Velocity;
     internal Vector2 Wanted;
-    internal Vector2 Next;
     internal int Piece = -1;
     internal bool Walking;
     internal bool Placed;
@@ -216,10 +215,10 @@ public sealed class NavMeshAgent : Component
         Wanted = Velocity + change;
     }
 
-    /// <summary>Takes the step to <see cref="Next"/> velocity, kept on the surface.</summary>
-    internal void Move(WalkableSurface surface, float dt)
+    /// <summary>Takes the step at velocity <paramref name="next"/>, kept on the surface.</summary>
+    internal void Move(WalkableSurface surface, Vector2 next, float dt)
     {
-        if (!Walking && Next == Vector2.Zero)
+        if (!Walking && next == Vector2.Zero)
         {
             Velocity = Vector2.Zero;
             _stuck = 0;
@@ -227,7 +226,7 @@ public sealed class NavMeshAgent : Component
             _stalledAt = Position;
             return;
         }
-        var target = Position + Next * dt;
+        var target = Position + next * dt;
         var moved = surface.Constrain(ref Piece, target);
         Velocity = (moved - Position) / dt;
         bool barely = Planar.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
