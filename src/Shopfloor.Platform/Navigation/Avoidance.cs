@@ -29,8 +29,8 @@ internal sealed class Avoidance
     // Per neighbour lane: relative position x and z, its velocity x and z, the sum of the radii, our share.
     private const int RelativeX = 0, RelativeZ = Lanes, OtherX = 2 * Lanes, OtherZ = 3 * Lanes, Combined = 4 * Lanes, Share = 5 * Lanes;
     private readonly float[] _lanes = new float[6 * Lanes];
-    // The half-planes worked out, by lane: a point on each boundary line and its direction.
-    private readonly float[] _lines = new float[4 * Lanes];
+    // Two sets of half-planes worked out, by lane: a point on each boundary line and its direction.
+    private readonly float[] _lines = new float[2 * 4 * Lanes];
     private readonly Vector2[] _points = new Vector2[Lanes];
     private readonly Vector2[] _directions = new Vector2[Lanes];
 
@@ -50,17 +50,25 @@ internal sealed class Avoidance
     }
 
     /// <summary>
+    /// Works out the half-planes of the neighbours set so far into line set <paramref name="set"/>
+    /// (0 or 1), given our velocity, speed limit and the inverses of the prediction time and of the
+    /// step; returns a bit per lane whose half-plane holds the whole speed disc. With two sets one
+    /// agent's half-planes can be worked out while the program of the one before still runs.
+    /// </summary>
+    public uint Prepare(int set, Vector2 own, float maxSpeed, float inverseHorizon, float inverseStep) =>
+        HalfPlanes(_lines.AsSpan(set * 4 * Lanes, 4 * Lanes), own, maxSpeed, inverseHorizon, inverseStep);
+
+    /// <summary>
     /// The velocity within <paramref name="maxSpeed"/> nearest to <paramref name="wanted"/> that
-    /// keeps to the half-planes of neighbours 0 .. count, given our velocity and the inverses of
-    /// the prediction time and of the step. When no velocity keeps to them all, the best one for
+    /// keeps to the half-planes of neighbours 0 .. count in line set <paramref name="set"/>, but for
+    /// those <see cref="Prepare"/> found open. When no velocity keeps to them all, the best one for
     /// the nearer neighbours: a neighbour that leaves none settles the answer.
     /// </summary>
-    public Vector2 Solve(Vector2 wanted, float maxSpeed, Vector2 own, int count, float inverseHorizon, float inverseStep)
+    public Vector2 Solve(int set, uint open, Vector2 wanted, float maxSpeed, int count)
     {
         var result = Limit(wanted, maxSpeed);
         if (count == 0) return result;
-        uint open = HalfPlanes(own, maxSpeed, inverseHorizon, inverseStep);
-        var lines = _lines.AsSpan();
+        var lines = _lines.AsSpan(set * 4 * Lanes, 4 * Lanes);
         var points = _points.AsSpan();
         var directions = _directions.AsSpan();
         int taken = 0;
@@ -98,7 +106,7 @@ internal sealed class Avoidance
     /// through own + share · u, where u is the smallest change of the relative velocity out of the
     /// cone (or, for bodies already touching, apart within this step); allowed is its left.
     /// </summary>
-    private uint HalfPlanes(Vector2 own, float maxSpeed, float inverseHorizon, float inverseStep)
+    private uint HalfPlanes(Span<float> lines, Vector2 own, float maxSpeed, float inverseHorizon, float inverseStep)
     {
         var lanes = _lanes.AsSpan();
         var relativeX = Vector256.Create(lanes.Slice(RelativeX, Lanes));
@@ -163,7 +171,6 @@ internal sealed class Avoidance
         var uZ = Vector256.ConditionalSelect(apart & ~onCircle, legUZ, unitZ * reach);
         var pointX = ownX + uX * share;
         var pointZ = ownZ + uZ * share;
-        var lines = _lines.AsSpan();
         pointX.CopyTo(lines);
         pointZ.CopyTo(lines.Slice(Lanes));
         directionX.CopyTo(lines.Slice(2 * Lanes));

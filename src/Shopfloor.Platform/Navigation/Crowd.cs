@@ -139,12 +139,25 @@ internal sealed class Crowd
             }
         }
         float inverseHorizon = 1f / horizon, inverseStep = 1f / dt;
+        // Each walker's half-planes are worked out before the program of the walker before it runs,
+        // so the two overlap: the program branches at random and would otherwise hold up the next
+        // one's arithmetic. Every result still depends on its own walker alone.
+        int waiting = -1, set = 0;
+        uint open = 0;
         for (int k = 0; k < count; k++)
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
             else if (!steering) _next[k] = _wanted[k];
-            else _next[k] = Steer(k, inverseHorizon, inverseStep);
+            else
+            {
+                uint opened = Prepare(k, set, inverseHorizon, inverseStep);
+                if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+                waiting = k;
+                open = opened;
+                set = 1 - set;
+            }
         }
+        if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
     }
 
     /// <summary>The velocities <see cref="Avoid"/> chose, in active order; standing agents get zero.</summary>
@@ -153,11 +166,10 @@ internal sealed class Crowd
     /// <summary>Agent k's neighbour list as last made, nearest first.</summary>
     internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
 
-    /// <summary>Agent k's velocity nearest to the one it wants that keeps clear of its listed neighbours.</summary>
-    private Vector2 Steer(int k, float inverseHorizon, float inverseStep)
+    /// <summary>Hands agent k's listed neighbours to the avoidance and works out their half-planes into line set <paramref name="set"/>.</summary>
+    private uint Prepare(int k, int set, float inverseHorizon, float inverseStep)
     {
-        int found = _nearCount[k];
-        var near = _near.AsSpan(k * MaxNeighbours, found);
+        var near = _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
         var avoidance = _avoidance;
         var p = _positions[k];
         float radius = _radii[k];
@@ -167,7 +179,7 @@ internal sealed class Crowd
             if (_walking[m]) avoidance.Neighbour(n, _positions[m] - p, _velocities[m], radius + _radii[m], 0.5f);
             else avoidance.Neighbour(n, _positions[m] - p, Vector2.Zero, radius + _radii[m] - StandingSkin, 1f);
         }
-        return avoidance.Solve(_wanted[k], _speeds[k], _velocities[k], found, inverseHorizon, inverseStep);
+        return avoidance.Prepare(set, _velocities[k], _speeds[k], inverseHorizon, inverseStep);
     }
 
     /// <summary>
