@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Shopfloor.Platform.Navigation;
 
@@ -17,8 +18,8 @@ internal sealed class Crowd
     /// <summary>Cell size of the neighbour grid for steering; the separation sizes its cells to the reach of a pair.</summary>
     private const float CellSize = 1f;
 
-    /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once.</summary>
-    internal const int MaxNeighbours = 8;
+    /// <summary>At most this many nearest neighbours shape an agent's velocity: more than can touch one body at once, and the lanes of one vector, in which the list is made.</summary>
+    internal const int MaxNeighbours = Avoidance.Lanes;
 
     /// <summary>Each neighbour list is remade every this many frames, a share of the agents each frame.</summary>
     internal const int ListFrames = 3;
@@ -53,7 +54,6 @@ internal sealed class Crowd
 
     private readonly Avoidance _avoidance = new();
     private readonly AgentGrid _grid = new();
-    private readonly float[] _nearDistance = new float[MaxNeighbours];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
     private float[] _radii = new float[64];
@@ -76,7 +76,6 @@ internal sealed class Crowd
     // The separation's pairs (two indices each) and the agents a pass has moved.
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
-    private int[] _pushed = new int[64];
     private bool[] _isPushed = new bool[64];
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
@@ -118,7 +117,7 @@ internal sealed class Crowd
         _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
     }
 
-    /// <summary>Sets each walking agent's next velocity: the wanted one, changed as little as keeps it clear of its neighbours.</summary>
+    /// <summary>Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little as keeps it clear of its neighbours.</summary>
     public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
     {
         _frame++;
@@ -140,37 +139,47 @@ internal sealed class Crowd
             }
         }
         float inverseHorizon = 1f / horizon, inverseStep = 1f / dt;
+        // Each walker's half-planes are worked out before the program of the walker before it runs,
+        // so the two overlap: the program branches at random and would otherwise hold up the next
+        // one's arithmetic. Every result still depends on its own walker alone.
+        int waiting = -1, set = 0;
+        uint open = 0;
         for (int k = 0; k < count; k++)
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
             else if (!steering) _next[k] = _wanted[k];
-            else _next[k] = Steer(k, inverseHorizon, inverseStep);
+            else
+            {
+                uint opened = Prepare(k, set, inverseHorizon, inverseStep);
+                if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+                waiting = k;
+                open = opened;
+                set = 1 - set;
+            }
         }
-        for (int k = 0; k < count; k++) active[k].Next = _next[k];
+        if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
     }
+
+    /// <summary>The velocities <see cref="Avoid"/> chose, in active order; standing agents get zero.</summary>
+    public ReadOnlySpan<Vector2> Next => _next.AsSpan(0, _count);
 
     /// <summary>Agent k's neighbour list as last made, nearest first.</summary>
     internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
 
-    /// <summary>Agent k's velocity nearest to the one it wants that keeps clear of its listed neighbours.</summary>
-    private Vector2 Steer(int k, float inverseHorizon, float inverseStep)
+    /// <summary>Hands agent k's listed neighbours to the avoidance and works out their half-planes into line set <paramref name="set"/>.</summary>
+    private uint Prepare(int k, int set, float inverseHorizon, float inverseStep)
     {
-        int found = _nearCount[k];
-        int listed = k * MaxNeighbours;
+        var near = _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
         var avoidance = _avoidance;
-        avoidance.Begin(_wanted[k], _speeds[k]);
-        var own = _velocities[k];
         var p = _positions[k];
         float radius = _radii[k];
-        for (int n = 0; n < found; n++)
+        for (int n = 0; n < near.Length; n++)
         {
-            int m = _near[listed + n];
-            bool open = _walking[m]
-                ? avoidance.Add(own, _velocities[m], _positions[m] - p, radius + _radii[m], 0.5f, inverseHorizon, inverseStep)
-                : avoidance.Add(own, Vector2.Zero, _positions[m] - p, radius + _radii[m] - StandingSkin, 1f, inverseHorizon, inverseStep);
-            if (!open) break;
+            int m = near[n];
+            if (_walking[m]) avoidance.Neighbour(n, _positions[m] - p, _velocities[m], radius + _radii[m], 0.5f);
+            else avoidance.Neighbour(n, _positions[m] - p, Vector2.Zero, radius + _radii[m] - StandingSkin, 1f);
         }
-        return avoidance.Result;
+        return avoidance.Prepare(set, _velocities[k], _speeds[k], inverseHorizon, inverseStep);
     }
 
     /// <summary>
@@ -190,89 +199,94 @@ internal sealed class Crowd
         {
             float seed = 0f;
             for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
-                seed = MathF.Max(seed, Vector2.DistanceSquared(p, _positions[_near[n]]));
+                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
             // Just above, so the agents at exactly that distance still get in.
             limit = MathF.Min(limit, MathF.BitIncrement(seed));
         }
+        // One neighbour a lane: distances ascending, the lanes not yet filled at the limit.
+        var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         var grid = _grid;
         int column = grid.Column(p.X), row = grid.Row(p.Y);
         int lastColumn = grid.Columns - 1, lastRow = grid.Rows - 1;
         int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
-        int found = 0;
         for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
         {
             grid.Span(r, left, right, out int from, out int to);
-            found = Scan(k, p, from, to, found, ref limit);
+            Scan(k, p, from, to, ref list);
         }
         float block = grid.BlockReach(p, column, row);
-        if (block * block >= limit) return found;
-        int farthest = Math.Max(row - grid.Row(p.Y - reach), grid.Row(p.Y + reach) - row);
-        for (int offset = 0; offset <= farthest; offset++)
+        if (block * block < list.Last)
         {
-            for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
+            int farthest = Math.Max(row - grid.Row(p.Y - reach), grid.Row(p.Y + reach) - row);
+            for (int offset = 0; offset <= farthest; offset++)
             {
-                int r = row + side * offset;
-                if (r < 0 || r > lastRow) continue;
-                float gap = grid.RowGap(p.Y, row, r);
-                if (gap * gap >= limit) continue;
-                float half = MathF.Sqrt(limit - gap * gap);
-                int first = grid.Column(p.X - half), last = grid.Column(p.X + half);
-                int from, to;
-                if (offset > 1)
+                for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
                 {
-                    grid.Span(r, first, last, out from, out to);
-                    found = Scan(k, p, from, to, found, ref limit);
-                    continue;
-                }
-                // Rows next to the agent's: only the columns beyond the block already searched.
-                if (first < left)
-                {
-                    grid.Span(r, first, left - 1, out from, out to);
-                    found = Scan(k, p, from, to, found, ref limit);
-                }
-                if (last > right)
-                {
-                    grid.Span(r, right + 1, last, out from, out to);
-                    found = Scan(k, p, from, to, found, ref limit);
+                    int r = row + side * offset;
+                    if (r < 0 || r > lastRow) continue;
+                    float gap = grid.RowGap(p.Y, row, r);
+                    if (gap * gap >= list.Last) continue;
+                    float half = MathF.Sqrt(list.Last - gap * gap);
+                    int first = grid.Column(p.X - half), last = grid.Column(p.X + half);
+                    int from, to;
+                    if (offset > 1)
+                    {
+                        grid.Span(r, first, last, out from, out to);
+                        Scan(k, p, from, to, ref list);
+                        continue;
+                    }
+                    // Rows next to the agent's: only the columns beyond the block already searched.
+                    if (first < left)
+                    {
+                        grid.Span(r, first, left - 1, out from, out to);
+                        Scan(k, p, from, to, ref list);
+                    }
+                    if (last > right)
+                    {
+                        grid.Span(r, right + 1, last, out from, out to);
+                        Scan(k, p, from, to, ref list);
+                    }
                 }
             }
         }
-        return found;
+        list.Agents.CopyTo(_near.AsSpan(k * MaxNeighbours, MaxNeighbours));
+        return BitOperations.PopCount(Vector256.LessThan(list.Distances, Vector256.Create(limit)).ExtractMostSignificantBits());
     }
 
-    /// <summary>Adds the agents of grid entries from .. to that are nearer than <paramref name="limit"/> to agent k's sorted list, narrowing the limit once the list is full.</summary>
-    private int Scan(int k, Vector2 p, int from, int to, int found, ref float limit)
+    /// <summary>Adds the agents of grid entries from .. to that are nearer than the list's last to agent k's list.</summary>
+    private void Scan(int k, Vector2 p, int from, int to, ref NearList list)
     {
-        var points = _grid.Points;
-        var items = _grid.Items;
-        var near = _near.AsSpan(k * MaxNeighbours, MaxNeighbours);
-        var nearDistance = _nearDistance.AsSpan(0, MaxNeighbours);
-        for (int i = from; i < to; i++)
+        var points = _grid.Points.AsSpan(from, to - from);
+        var items = _grid.Items.AsSpan(from, to - from);
+        var distances = list.Distances;
+        var agents = list.Agents;
+        for (int i = 0; i < points.Length; i++)
         {
-            float d = Vector2.DistanceSquared(p, points[i]);
-            if (d >= limit) continue;
             int m = items[i];
             if (m == k) continue;
-            // Insertion keeps the list sorted; equal distances keep visiting order.
-            int at = found < MaxNeighbours ? found++ : found - 1;
-            while (at > 0 && nearDistance[at - 1] > d)
-            {
-                near[at] = near[at - 1];
-                nearDistance[at] = nearDistance[at - 1];
-                at--;
-            }
-            near[at] = m;
-            nearDistance[at] = d;
-            if (found == MaxNeighbours) limit = nearDistance[found - 1];
+            // Every entry goes in without a branch, as entries fall either side of the limit at random:
+            // lanes farther than d move up one, d takes the first of them, and one at or beyond the
+            // last lane changes nothing. Equal distances keep visiting order. As the lanes ascend,
+            // lane i becomes min(lane i, max(lane i − 1, d)), with nothing below lane 0; squared
+            // distances are never −0 or NaN, so the plain min and max instructions serve.
+            var d = Vector256.Create(Planar.DistanceSquared(p, points[i]));
+            var farther = Vector256.GreaterThan(distances, d);
+            var aboveFirst = Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
+            var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6)) & aboveFirst;
+            var fromBelow = Vector256.GreaterThan(up, d);
+            distances = Vector256.MinNative(distances, Vector256.MaxNative(up, d));
+            var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
+            agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
         }
-        return found;
+        list = new NearList(distances, agents);
     }
 
     /// <summary>
     /// Pushes overlapping pairs apart, after everyone has moved (the walking flags and radii are
     /// those <see cref="Avoid"/> read this frame). Between two walkers or two standing agents each
     /// moves half; a walker that runs into a standing agent moves all the way, so people standing in
-    /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>).
+    /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>). The agents
+    /// then take their places and write them to their objects.
     /// </summary>
     public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
     {
@@ -286,22 +300,54 @@ internal sealed class Crowd
         float reach = 2f * _widest + PairMargin;
         BuildGrid(surface, MathF.Max(reach, LeastPairCell));
         FindPairs(reach);
+        var positions = _positions.AsSpan(0, count);
+        var pieces = _pieces.AsSpan(0, count);
+        var radii = _radii.AsSpan(0, count);
+        var walking = _walking.AsSpan(0, count);
+        var pressing = _pressing.AsSpan(0, count);
+        var pushed = _isPushed.AsSpan(0, count);
+        var pairs = _pairs.AsSpan(0, 2 * _pairCount);
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
-            int pushed = 0;
-            for (int i = 0; i < _pairCount; i++) pushed = PushApart(_pairs[2 * i], _pairs[2 * i + 1], pushed);
-            // Kept on the surface once per pass, as one step from where the pass found the agent.
-            for (int i = 0; i < pushed; i++)
+            for (int i = 0; i < pairs.Length; i += 2)
             {
-                int k = _pushed[i];
-                _isPushed[k] = false;
-                _positions[k] = surface.Constrain(ref _pieces[k], _positions[k]);
+                int a = pairs[i], b = pairs[i + 1];
+                var apart = positions[b] - positions[a];
+                float touching = radii[a] + radii[b];
+                float distanceSq = Planar.LengthSquared(apart);
+                if (distanceSq >= touching * touching) continue;
+                float distance = MathF.Sqrt(distanceSq);
+                // Two bodies on one point separate along x, the later one to +x.
+                var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
+                float overlap = touching - distance;
+                bool aMoves = walking[a] || !walking[b] || pressing[b];
+                bool bMoves = walking[b] || !walking[a] || pressing[a];
+                float share = aMoves && bMoves ? 0.5f * overlap : overlap;
+                if (aMoves)
+                {
+                    positions[a] -= normal * share;
+                    pushed[a] = true;
+                }
+                if (bMoves)
+                {
+                    positions[b] += normal * share;
+                    pushed[b] = true;
+                }
+            }
+            // Kept on the surface once per pass, as one step from where the pass found the agent.
+            for (int k = 0; k < positions.Length; k++)
+            {
+                if (!pushed[k]) continue;
+                pushed[k] = false;
+                positions[k] = surface.Constrain(ref pieces[k], positions[k]);
             }
         }
         for (int k = 0; k < count; k++)
         {
-            active[k].Position = _positions[k];
-            active[k].Piece = _pieces[k];
+            var agent = active[k];
+            agent.Position = _positions[k];
+            agent.Piece = _pieces[k];
+            agent.Write();
         }
     }
 
@@ -359,42 +405,16 @@ internal sealed class Crowd
             // Written whether or not it counts, so the loop need not branch on it.
             pairs[2 * count] = Math.Min(a, b);
             pairs[2 * count + 1] = Math.Max(a, b);
-            count += Vector2.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
+            count += Planar.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
         }
         return count;
     }
 
-    /// <summary>Pushes a and b apart if they overlap, noting each one moved; returns the new count of moved agents.</summary>
-    private int PushApart(int a, int b, int pushed)
+    /// <summary>A neighbour list being made: eight distances ascending and the agents at them.</summary>
+    private record struct NearList(Vector256<float> Distances, Vector256<int> Agents)
     {
-        var apart = _positions[b] - _positions[a];
-        float reach = _radii[a] + _radii[b];
-        float distanceSq = apart.LengthSquared();
-        if (distanceSq >= reach * reach) return pushed;
-        float distance = MathF.Sqrt(distanceSq);
-        // Two bodies on one point separate along x, the later one to +x.
-        var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
-        float overlap = reach - distance;
-        bool aMoves = _walking[a] || !_walking[b] || _pressing[b];
-        bool bMoves = _walking[b] || !_walking[a] || _pressing[a];
-        float share = aMoves && bMoves ? 0.5f * overlap : overlap;
-        if (aMoves)
-        {
-            _positions[a] -= normal * share;
-            if (!_isPushed[a]) Note(a, ref pushed);
-        }
-        if (bMoves)
-        {
-            _positions[b] += normal * share;
-            if (!_isPushed[b]) Note(b, ref pushed);
-        }
-        return pushed;
-    }
-
-    private void Note(int k, ref int pushed)
-    {
-        _isPushed[k] = true;
-        _pushed[pushed++] = k;
+        /// <summary>The last lane's distance: while the list is not full, the limit it began with.</summary>
+        public readonly float Last => Distances.GetElement(MaxNeighbours - 1);
     }
 
     private void Grow(int size)
@@ -413,7 +433,6 @@ internal sealed class Crowd
         // Stamped 0: every agent makes its list afresh on the next frame.
         _nearFrame = new int[size];
         _changed = _frame;
-        _pushed = new int[size];
         _isPushed = new bool[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }

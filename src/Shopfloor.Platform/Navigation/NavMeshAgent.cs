@@ -66,7 +66,7 @@ public sealed class NavMeshAgent : Component
         get
         {
             if (pathPending) return float.PositiveInfinity;
-            return _cornerCount == 0 ? 0f : Vector2.Distance(Position, _corners[_corner]) + _after[_corner];
+            return _cornerCount == 0 ? 0f : Planar.Distance(Position, _corners[_corner]) + _after[_corner];
         }
     }
 
@@ -82,7 +82,6 @@ public sealed class NavMeshAgent : Component
     internal Vector2 Position;
     internal Vector2 Velocity;
     internal Vector2 Wanted;
-    internal Vector2 Next;
     internal int Piece = -1;
     internal bool Walking;
     internal bool Placed;
@@ -152,7 +151,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Takes up the object's position when the agent is new, enabled again, the surface was rebuilt or something else moved the object.</summary>
     internal void Sync(WalkableSurface? surface)
     {
-        var p = transform.position;
+        var p = ObjectPosition();
         // Under a moved or turned parent the position reads back with a rounding error; only a real move counts.
         if (Placed && MathF.Abs(p.X - _written.X) < MovedTolerance && MathF.Abs(p.Z - _written.Z) < MovedTolerance)
         {
@@ -174,7 +173,7 @@ public sealed class NavMeshAgent : Component
         Array.Copy(corners, _corners, count);
         _cornerCount = count;
         _after[count - 1] = 0f;
-        for (int i = count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Vector2.Distance(_corners[i], _corners[i + 1]);
+        for (int i = count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Planar.Distance(_corners[i], _corners[i + 1]);
         // Corner 0 is where the search started; head for the next one.
         _corner = Math.Min(1, count - 1);
         _stuck = 0;
@@ -194,9 +193,15 @@ public sealed class NavMeshAgent : Component
         Walking = false;
         Wanted = Vector2.Zero;
         if (_cornerCount == 0) return;
-        while (_corner < _cornerCount - 1 && Reached(_corner, dt)) _corner++;
+        float reach = MathF.Max(CornerReach, Planar.Length(Velocity) * dt);
         var toCorner = _corners[_corner] - Position;
-        float distance = toCorner.Length();
+        float distance = Planar.Length(toCorner);
+        while (_corner < _cornerCount - 1 && Reached(_corner, distance, reach))
+        {
+            _corner++;
+            toCorner = _corners[_corner] - Position;
+            distance = Planar.Length(toCorner);
+        }
         float toStop = distance + _after[_corner] - stoppingDistance;
         if (toStop <= ArriveEpsilon || distance <= 0f) return;
         Walking = true;
@@ -206,14 +211,14 @@ public sealed class NavMeshAgent : Component
         float wantedSpeed = MathF.Min(s, MathF.Min(MathF.Sqrt(2f * a * toStop), toStop / dt));
         var change = toCorner * (wantedSpeed / distance) - Velocity;
         float limit = a * dt;
-        if (change.LengthSquared() > limit * limit) change = Vector2.Normalize(change) * limit;
+        if (Planar.LengthSquared(change) > limit * limit) change = Planar.Normalize(change) * limit;
         Wanted = Velocity + change;
     }
 
-    /// <summary>Takes the step to <see cref="Next"/> velocity, kept on the surface.</summary>
-    internal void Move(WalkableSurface surface, float dt)
+    /// <summary>Takes the step at velocity <paramref name="next"/>, kept on the surface.</summary>
+    internal void Move(WalkableSurface surface, Vector2 next, float dt)
     {
-        if (!Walking && Next == Vector2.Zero)
+        if (!Walking && next == Vector2.Zero)
         {
             Velocity = Vector2.Zero;
             _stuck = 0;
@@ -221,14 +226,14 @@ public sealed class NavMeshAgent : Component
             _stalledAt = Position;
             return;
         }
-        var target = Position + Next * dt;
+        var target = Position + next * dt;
         var moved = surface.Constrain(ref Piece, target);
         Velocity = (moved - Position) / dt;
-        bool barely = Vector2.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
+        bool barely = Planar.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
         Position = moved;
         if (Walking && barely) _stuck++;
         else _stuck = 0;
-        if (Walking && Vector2.DistanceSquared(Position, _stalledAt) <= StallReach * StallReach) Stalled++;
+        if (Walking && Planar.DistanceSquared(Position, _stalledAt) <= StallReach * StallReach) Stalled++;
         else
         {
             Stalled = 0;
@@ -246,7 +251,7 @@ public sealed class NavMeshAgent : Component
 
     internal void Write()
     {
-        var p = transform.position;
+        var p = ObjectPosition();
         if (p.X == Position.X && p.Z == Position.Y)
         {
             _written = p;
@@ -281,6 +286,17 @@ public sealed class NavMeshAgent : Component
         if (transform.position != _written) transform.position = _written;
     }
 
+    /// <summary>
+    /// The object's world position. A person is mostly a root object, whose world position is its
+    /// local one: read straight, it needs no matrix built after every step the agent writes. The
+    /// +0 makes a −0 read +0, as the matrix's translation would.
+    /// </summary>
+    private Vector3 ObjectPosition()
+    {
+        var t = transform;
+        return t.parent == null ? t.localPosition + Vector3.Zero : t.position;
+    }
+
     private static int Find(WalkableSurface? surface, ref Vector2 p)
     {
         if (surface == null) return -1;
@@ -288,13 +304,13 @@ public sealed class NavMeshAgent : Component
         return piece >= 0 ? piece : surface.Nearest(p, -1, out p);
     }
 
-    private bool Reached(int corner, float dt)
+    /// <summary>Whether the agent, <paramref name="distance"/> from the corner, has reached it: within <paramref name="reach"/> (the corner reach or this step's length), or past it.</summary>
+    private bool Reached(int corner, float distance, float reach)
     {
-        var c = _corners[corner];
-        float distance = Vector2.Distance(Position, c);
-        if (distance <= MathF.Max(CornerReach, Velocity.Length() * dt)) return true;
+        if (distance <= reach) return true;
         // Kept off the corner by others (someone standing on it, or a push): go on once the agent is
         // within a body's width of it and already beyond it along the next leg.
-        return distance <= 2f * radius && Vector2.Dot(Position - c, _corners[corner + 1] - c) > 0f;
+        var c = _corners[corner];
+        return distance <= 2f * radius && Planar.Dot(Position - c, _corners[corner + 1] - c) > 0f;
     }
 }

@@ -124,14 +124,14 @@ internal sealed class NavigationWorld
         for (int k = 0; k < _activeCount; k++) _active[k].Steer(dt);
         _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt);
         _activeChanged = false;
-        for (int k = 0; k < _activeCount; k++)
+        var next = _crowd.Next;
+        for (int k = 0; k < next.Length; k++)
         {
             var agent = _active[k];
-            agent.Move(surface, dt);
+            agent.Move(surface, next[k], dt);
             if (agent.TakeStuck()) RequestPath(agent);
         }
         _crowd.Separate(_active, _activeCount, surface);
-        for (int k = 0; k < _activeCount; k++) _active[k].Write();
     }
 
     private void GatherActive()
