@@ -17,24 +17,24 @@ public sealed class BoxCollider : Collider
     private Matrix4x4 _worldToLocal;
     private bool _invertible;
     private bool _inverseStale = true;
+    // Every move of the object, an ancestor or the shape is reported (BoundsMoved), so flags say
+    // what is out of date. The bounds alone serve the triggers' reach test that every moving box
+    // takes each frame; the whole box is worked out only for the few that come near a trigger.
     private OrientedBox _box;
     private bool _stale = true;
-    // The bounds alone, for the triggers' reach test that every moving box takes each frame; the
-    // whole box is worked out only for the few that come near a trigger. Every move is reported,
-    // so a flag is enough to know they are out of date.
     private Bounds _bounds;
     private bool _boundsStale = true;
 
     public Vector3 center
     {
         get => _center;
-        set { _center = value; _stale = true; ShapeMoved(); }
+        set { _center = value; ShapeMoved(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; _stale = true; ShapeMoved(); }
+        set { _size = value; ShapeMoved(); }
     }
 
     internal override OrientedBox WorldBox
@@ -55,13 +55,13 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    private protected override void BoundsMoved() => _stale = _boundsStale = true;
+
     /// <summary>
     /// Slab test in the box's local space. The local ray is the world ray pushed through an affine
     /// map, so its parameter is the world distance along the unit world direction. A ray that
     /// starts inside hits at its origin, distance 0, with the normal facing back along the ray.
     /// </summary>
-    private protected override void BoundsMoved() => _boundsStale = true;
-
     internal override bool IntersectRay(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
@@ -131,11 +131,10 @@ public sealed class BoxCollider : Collider
 
     private void Refresh()
     {
-        var m = transform.localToWorldMatrix;
-        if (!_stale && m == _localToWorld) return;
-        _localToWorld = m;
+        if (!_stale) return;
+        _localToWorld = transform.localToWorldMatrix;
         _inverseStale = true;
-        _box = new OrientedBox(m, _center, _size);
+        _box = new OrientedBox(_localToWorld, _center, _size);
         _stale = false;
     }
 }

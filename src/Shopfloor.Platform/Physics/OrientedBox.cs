@@ -28,14 +28,13 @@ internal readonly struct OrientedBox
         Axis1 = Direction(new Vector3(m.M21, m.M22, m.M23), out float s1);
         Axis2 = Direction(new Vector3(m.M31, m.M32, m.M33), out float s2);
         HalfLengths = half * new Vector3(s0, s1, s2);
-        var extents = Vector3.Abs(Axis0) * HalfLengths.X + Vector3.Abs(Axis1) * HalfLengths.Y + Vector3.Abs(Axis2) * HalfLengths.Z;
-        Bounds = new Bounds(Center, extents * 2f);
+        Bounds = BoundsOf(m, localCenter, localSize);
     }
 
     /// <summary>
     /// The axis-aligned bounds of a local box placed by <paramref name="localToWorld"/>, straight from
-    /// the matrix rows: each row is an axis times its scale, so no axis needs normalising. Equal to
-    /// the whole box's bounds up to rounding.
+    /// the matrix rows: each row is an axis times its scale, so no axis needs normalising. The whole
+    /// box's bounds are these, so a reach test on them and the box's own agree to the bit.
     /// </summary>
     public static Bounds BoundsOf(Matrix4x4 localToWorld, Vector3 localCenter, Vector3 localSize)
     {

@@ -116,7 +116,8 @@ public sealed class PhysicsWorld
             low = Vector3.Min(low, b.min);
             high = Vector3.Max(high, b.max);
         }
-        // Grown by a hair: a collider's reach bounds and its whole box's bounds may differ by rounding.
+        // Grown by a hair: putting the union back into a centre and extents rounds, and a collider
+        // just touching a trigger must not fall outside it.
         var all = new Bounds((low + high) * 0.5f, high - low + new Vector3(2f * ReachSlack));
         if (_reachKnown && low == _reachLow && high == _reachHigh) LookAtMoved(all);
         else LookAtAll(all, low, high);
