@@ -5,17 +5,13 @@ namespace Shopfloor.Platform.Tweening;
 /// <summary>A tween of nothing: its callback is its completion, one play after its delay.</summary>
 internal sealed class DelayedCall : Tween
 {
-    public DelayedCall(float delay, Action callback) : base(0f)
-    {
-        SetDelay(delay);
-        OnComplete(callback);
-    }
+    /// <summary>An unarmed call, for the runner's pool.</summary>
+    public DelayedCall() : base(0f) { }
 
-    /// <summary>Lets go of the callback and the link of a spent call, so the pool keeps nothing of a gone scene alive.</summary>
-    public void Forget() => Rearm();
+    public DelayedCall(float delay, Action callback, GameObject? link) : this() => Arm(delay, callback, link);
 
-    /// <summary>A pooled call, forgotten when it was spent, set up for its next use.</summary>
-    public void Reuse(float delay, Action callback, GameObject? link)
+    /// <summary>Sets a fresh or forgotten call up to run <paramref name="callback"/> after <paramref name="delay"/>.</summary>
+    public void Arm(float delay, Action callback, GameObject? link)
     {
         SetDelay(delay);
         OnComplete(callback);

@@ -165,7 +165,7 @@ public abstract class Tween
     /// </summary>
     public void Restart()
     {
-        if (_killed || LinkGone || (_completed && _autoKill)) return;
+        if (IsSpent) return;
         _completed = false;
         _paused = false;
         _generation++;
@@ -202,8 +202,11 @@ public abstract class Tween
         Advance(generation);
     }
 
-    /// <summary>Clears a spent pooled tween back to a fresh one's settings, dropping its callbacks and link.</summary>
-    private protected void Rearm()
+    /// <summary>
+    /// Clears a spent pooled tween back to a fresh one's settings, dropping its callbacks and link,
+    /// so the pool keeps nothing of a gone scene alive.
+    /// </summary>
+    internal void Forget()
     {
         _onPlay = _onUpdate = _onComplete = null;
         _loopType = LoopType.Restart;

@@ -37,17 +37,8 @@ public sealed class TweenRunner
 
     internal void Schedule(float delay, Action callback, GameObject? link)
     {
-        ArgumentNullException.ThrowIfNull(callback);
-        if (!(delay >= 0f)) throw new ArgumentOutOfRangeException(nameof(delay), delay, "A delay is zero or more seconds.");
-        if (_spareCalls.TryPop(out var call))
-        {
-            call.Reuse(delay, callback, link);
-        }
-        else
-        {
-            call = new DelayedCall(delay, callback) { Pooled = true };
-            call.SetLink(link);
-        }
+        var call = _spareCalls.TryPop(out var spare) ? spare : new DelayedCall { Pooled = true };
+        call.Arm(delay, callback, link);
         Add(call);
     }
 
@@ -89,9 +80,8 @@ public sealed class TweenRunner
             if (!tween.IsSpent) _tweens[kept++] = tween;
             else if (tween.Pooled)
             {
-                var call = (DelayedCall)tween;
-                call.Forget();
-                _spareCalls.Push(call);
+                tween.Forget();
+                _spareCalls.Push((DelayedCall)tween);
             }
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);

@@ -24,7 +24,7 @@ public static class Tweens
 
     /// <summary>Runs <paramref name="callback"/> once, <paramref name="delay"/> seconds from now; never if <paramref name="link"/> goes first.</summary>
     public static Tween DelayedCall(float delay, Action callback, GameObject? link = null) =>
-        Runner.Add(new DelayedCall(delay, callback)).SetLink(link);
+        Runner.Add(new DelayedCall(delay, callback, link));
 
     /// <summary>
     /// Like <see cref="DelayedCall"/>, for a call nobody needs to hold: the runner reuses its spent
