@@ -11,6 +11,7 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["nav"] = NavBench.Run,
         ["sim"] = SimBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

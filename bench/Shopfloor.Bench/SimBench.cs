@@ -98,7 +98,7 @@ public static class SimBench
     }
 
     /// <summary>Shelves, staff posts and counters in turn, each on the cell the purchase rule picks, until no kind finds one.</summary>
-    private static void FillFloor()
+    internal static void FillFloor()
     {
         Item.ItemType[] kinds = [Item.ItemType.Shelf, Item.ItemType.Staff, Item.ItemType.Cashier];
         var full = new bool[kinds.Length];
@@ -111,7 +111,7 @@ public static class SimBench
     /// built from a template of their own, so the copies the scene keeps ready stay for the spawner's
     /// arrivals during the measured frames, as in a day's play.
     /// </summary>
-    private static void AddCustomers(int count)
+    internal static void AddCustomers(int count)
     {
         var crowd = Entrance.CustomerTemplate();
         var free = new List<Vector3>();
@@ -126,7 +126,7 @@ public static class SimBench
         }
     }
 
-    private static int StaffCount() => Item.ItemList!.Count(i => i.Type == Item.ItemType.Staff);
+    internal static int StaffCount() => Item.ItemList!.Count(i => i.Type == Item.ItemType.Staff);
 
-    private static int PeopleCount() => StaffCount() + SpawnCustomer.Instance!.customerCon!.childCount;
+    internal static int PeopleCount() => StaffCount() + SpawnCustomer.Instance!.customerCon!.childCount;
 }

@@ -33,6 +33,12 @@ public sealed class RaylibWindowHost
     /// <summary>Raised once per drawn frame before the steps, for keyboard shortcuts (pause, speed).</summary>
     public event Action? FrameStarting;
 
+    /// <summary>Raised after each frame has been drawn and shown.</summary>
+    public event Action? FrameDrawn;
+
+    /// <summary>Draw calls the last frame took (world batches plus runs of sprites and text).</summary>
+    public int LastFrameDrawCalls { get; private set; }
+
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -91,7 +97,7 @@ public sealed class RaylibWindowHost
             if (IsKeyPressed(KeyboardKey.F3)) renderer.NavigationView.Toggle();
             engine.SetScreenSize(GetRenderWidth(), GetRenderHeight());
             FrameStarting?.Invoke();
-            if (engine.TargetFrameRate != targetFps)
+            if (!options.Uncapped && engine.TargetFrameRate != targetFps)
             {
                 targetFps = engine.TargetFrameRate;
                 SetTargetFPS(targetFps);
@@ -125,6 +131,8 @@ public sealed class RaylibWindowHost
             framesDrawn++;
             bool lastFrame = framesDrawn == options.Frames;
             DrawFrame(engine, renderer, lastFrame ? options.ScreenshotPath : null, OverlayText);
+            LastFrameDrawCalls = renderer.LastFrameDrawCalls;
+            FrameDrawn?.Invoke();
             if (lastFrame) return;
         }
 
@@ -185,7 +193,7 @@ public sealed class RaylibWindowHost
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.VSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (engine.VSyncCount > 0 && !options.Uncapped) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
 
         // A failed window is reported in one line of our own, not in raylib's warnings.
@@ -196,7 +204,7 @@ public sealed class RaylibWindowHost
 
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(engine.TargetFrameRate);
+        SetTargetFPS(options.Uncapped ? 0 : engine.TargetFrameRate);
         return true;
     }
 

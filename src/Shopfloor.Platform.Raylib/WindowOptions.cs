@@ -21,4 +21,7 @@ public sealed class WindowOptions
 
     /// <summary>4× multisampling: smoother edges for about a quarter of the frame rate on software GL.</summary>
     public bool Msaa { get; init; }
+
+    /// <summary>Draws as fast as the machine allows instead of at the game's frame rate, for measuring.</summary>
+    public bool Uncapped { get; init; }
 }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Shopfloor.Platform.Audio;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Raylib;
+using Shopfloor.Platform.Storage;
+
+namespace Shopfloor.Bench;
+
+/// <summary>
+/// Frames drawn in a real 720 × 900 window with the frame cap lifted, one game step a frame: the
+/// floor filled by the purchase rule with levels 1 to 4 in turn, the store open, and the same floor
+/// with 300 customers walking. Needs a display (software GL under Xvfb is what the goals are set on).
+/// </summary>
+public static class RenderBench
+{
+    public const int CrowdPeople = 300;
+    private const int WarmupFrames = 240;
+    private const int MeasuredFrames = 900;
+
+    public static void Run(Report report)
+    {
+        var floor = Measure(crowd: 0);
+        report.Figure("render.full_floor_fps", floor.Fps, "fps");
+        report.Figure("render.full_floor_frame_p95_ms", floor.P95Ms, "ms");
+        report.Figure("render.draws_full_floor", floor.Draws, "draws");
+        report.Figure("render.alloc_bytes_per_frame", floor.BytesPerFrame, "bytes");
+        report.Figure("render.full_floor_items", floor.Items, "items");
+        var crowd = Measure(CrowdPeople);
+        report.Figure("render.crowd300_fps", crowd.Fps, "fps");
+        report.Figure("render.crowd300_frame_p95_ms", crowd.P95Ms, "ms");
+        report.Figure("render.draws_crowd300", crowd.Draws, "draws");
+        report.Figure("render.crowd300_alloc_bytes_per_frame", crowd.BytesPerFrame, "bytes");
+    }
+
+    private readonly record struct Result(double Fps, double P95Ms, double Draws, double BytesPerFrame, int Items);
+
+    private static Result Measure(int crowd)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(GameData.DayKey, 2);
+        store.SetInt(GameData.DisableHintKey, 1);
+        store.SetInt(GameData.DisableMergeHintKey, 1);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = 3, Store = store, AudioOutput = new SilentAudioOutput(), ScreenWidth = 720, ScreenHeight = 900,
+        });
+        var host = new RaylibWindowHost();
+        var frameMs = new double[MeasuredFrames];
+        int phase = 0, measured = 0, items = 0;
+        long drawSum = 0, allocatedAtStart = 0, frameStart = 0, measureStart = 0;
+        double totalSeconds = 0;
+
+        host.FrameStarting += () =>
+        {
+            // Set up on the first frame the store is in construction: fill, level, open, people.
+            if (phase != 0 || Game.Instance is not { state: Game.State.Construction }) return;
+            SimBench.FillFloor();
+            int i = 0;
+            foreach (var item in Item.ItemList!) item.ItemLevel = 1 + i++ % 4;
+            items = i;
+            Game.Instance.FnStatePlay();
+            phase = 1;
+        };
+        int warm = 0;
+        host.FrameDrawn += () =>
+        {
+            if (phase == 1 && ++warm == 3 && crowd > 0) SimBench.AddCustomers(crowd);
+            if (phase == 1 && warm >= WarmupFrames)
+            {
+                phase = 2;
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                measureStart = frameStart = Stopwatch.GetTimestamp();
+                return;
+            }
+            if (phase != 2) return;
+            long now = Stopwatch.GetTimestamp();
+            frameMs[measured++] = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            frameStart = now;
+            drawSum += host.LastFrameDrawCalls;
+            if (measured < MeasuredFrames) return;
+            totalSeconds = Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds;
+            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            phase = 3;
+            host.RequestClose();
+        };
+        try
+        {
+            GameRun.Begin(engine);
+            int code = host.Run(engine, new WindowOptions { Width = 720, Height = 900, Resizable = false, Frames = int.MaxValue, Uncapped = true });
+            if (code != 0 || phase != 3) throw new InvalidOperationException($"the render bench needs a display (exit {code}, phase {phase})");
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+        Array.Sort(frameMs);
+        return new Result(
+            MeasuredFrames / totalSeconds,
+            frameMs[(int)(MeasuredFrames * 0.95)],
+            (double)drawSum / MeasuredFrames,
+            (double)allocatedAtStart / MeasuredFrames,
+            items);
+    }
+}
