@@ -32,6 +32,9 @@ internal sealed unsafe class FontFace : IDisposable
         _atlas = PremultipliedCopy(_font.Texture);
     }
 
+    /// <summary>The GPU texture every glyph of this face is cut from.</summary>
+    public uint TextureId => _atlas.Id;
+
     public float LineWidth(string text, int start, int end, float size)
     {
         float scale = size / _font.BaseSize;

@@ -8,8 +8,8 @@ using RMaterial = Raylib_cs.Material;
 namespace Shopfloor.Platform.Raylib;
 
 /// <summary>
-/// The material every mesh is drawn with: its colour times the ambient light plus one directional
-/// light, or its colour alone when unlit. raylib fills in the matrices and the colour per draw.
+/// The material the batched meshes are drawn with: each vertex's colour times the ambient light
+/// plus one directional light; a vertex with a zero normal is unlit and keeps its colour.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -17,12 +17,14 @@ internal sealed unsafe class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -30,26 +32,28 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 ambientColor;
         uniform vec3 lightColor;
         uniform vec3 towardsLight;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            float diffuse = max(dot(normalize(fragNormal), towardsLight), 0.0);
-            vec3 light = mix(ambientColor + lightColor * diffuse, vec3(1.0), unlit);
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            float len = length(fragNormal);
+            vec3 light = vec3(1.0);
+            if (len > 1e-6)
+            {
+                float diffuse = max(dot(fragNormal / len, towardsLight), 0.0);
+                light = ambientColor + lightColor * diffuse;
+            }
+            finalColor = vec4(fragColor.rgb * light, fragColor.a);
         }
         """;
 
     private readonly int _ambientLoc;
     private readonly int _lightColorLoc;
     private readonly int _towardsLightLoc;
-    private readonly int _unlitLoc;
     private RMaterial _material;
-    private bool _unlit;
     private bool _disposed;
 
     public LitShader()
@@ -60,10 +64,9 @@ internal sealed unsafe class LitShader : IDisposable
         _ambientLoc = GetShaderLocation(shader, "ambientColor");
         _lightColorLoc = GetShaderLocation(shader, "lightColor");
         _towardsLightLoc = GetShaderLocation(shader, "towardsLight");
-        _unlitLoc = GetShaderLocation(shader, "unlit");
         _material = LoadMaterialDefault();
         _material.Shader = shader;
-        SetFloat(_unlitLoc, 0f);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
     }
 
     public RMaterial Material => _material;
@@ -77,15 +80,6 @@ internal sealed unsafe class LitShader : IDisposable
         SetVector(_towardsLightLoc, towards);
     }
 
-    /// <summary>Prepares the next draw's colour and lighting.</summary>
-    public void Prepare(Raylib_cs.Color color, bool unlit)
-    {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        if (unlit == _unlit) return;
-        _unlit = unlit;
-        SetFloat(_unlitLoc, unlit ? 1f : 0f);
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
@@ -95,6 +89,4 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     private void SetVector(int loc, Vector3 value) => SetShaderValue(_material.Shader, loc, &value, ShaderUniformDataType.Vec3);
-
-    private void SetFloat(int loc, float value) => SetShaderValue(_material.Shader, loc, &value, ShaderUniformDataType.Float);
 }

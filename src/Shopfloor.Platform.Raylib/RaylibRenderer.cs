@@ -7,39 +7,46 @@ using static Raylib_cs.Raylib;
 using static Shopfloor.Platform.Raylib.RaylibConvert;
 using Camera = Shopfloor.Platform.Rendering.Camera;
 using Color = Shopfloor.Platform.Core.Color;
-using GpuMesh = Raylib_cs.Mesh;
-using Mesh = Shopfloor.Platform.Rendering.Mesh;
 
 namespace Shopfloor.Platform.Raylib;
 
 /// <summary>
-/// Draws a frame of the run: the meshes lit by the scene's light (opaque first, then translucent),
-/// the sprites blended over them in sorting order, the world's texts, then the UI. Each mesh and
-/// icon goes to the GPU once; nothing is allocated per frame once everything has been seen.
+/// Draws a frame of the run: the meshes lit by the scene's light in a few merged batches (opaque
+/// first, then translucent), the sprites blended over them in sorting order and, within an order,
+/// farther first, the world's texts, then the UI. Nothing is allocated per frame once everything
+/// has been seen.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IDisposable
+internal sealed class RaylibRenderer : IDisposable
 {
     private readonly LitShader _lit = new();
     private readonly IconTextures _icons = new();
+    private readonly DrawCounter _draws = new();
+    private readonly WorldBatches _batches = new();
     private readonly TextDrawer _text;
     private readonly RaylibUiDrawer _ui;
-    private readonly Dictionary<Mesh, GpuMesh> _gpuMeshes = new();
-    private readonly List<MeshRenderer> _translucent = new(64);
-    private readonly List<SpriteRenderer> _sprites = new(128);
+    private readonly List<SpriteRenderer> _sprites = new(256);
+    private float[] _spriteDepths = new float[256];
     private readonly List<TextMesh> _texts = new(64);
 
     /// <summary>The navigation overlay, toggled with F3.</summary>
     public NavigationDebugView NavigationView { get; } = new();
 
+    /// <summary>Draw calls the last whole frame took.</summary>
+    public int LastFrameDrawCalls => _draws.LastFrame;
+
+    /// <summary>How the last frame's meshes were batched.</summary>
+    public WorldBatches Batches => _batches;
+
     public RaylibRenderer(string fontDirectory)
     {
-        _text = new TextDrawer(fontDirectory);
-        _ui = new RaylibUiDrawer(_icons, _text);
+        _text = new TextDrawer(fontDirectory, _draws);
+        _ui = new RaylibUiDrawer(_icons, _text, _draws);
     }
 
     /// <summary>Draws everything; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
+        _draws.BeginFrame();
         var world = engine.Rendering;
         var camera = world.MainCamera;
         int screenHeight = engine.ScreenHeight;
@@ -56,6 +63,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void DrawOverlay(string text, int width, int height)
     {
         BeginBlendMode(BlendMode.AlphaPremultiply);
+        _draws.Flush();
+        _draws.Texture(Rlgl.GetTextureIdDefault());
         DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 150));
         float size = MathF.Min(width, height) * 0.12f;
         _text.Draw(text, new Rectangle(0, 0, width, height), size, TextAnchor.MiddleCenter, true, new Raylib_cs.Color(255, 255, 255, 255));
@@ -64,8 +73,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in _gpuMeshes.Values) UnloadMesh(gpu);
-        _gpuMeshes.Clear();
+        _batches.Dispose();
         _icons.Dispose();
         _text.Dispose();
         _lit.Dispose();
@@ -86,82 +94,45 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         BeginMode3D(view);
         _lit.SetLight(world.AmbientLight, world.LightColor, world.LightDirection);
-        DrawMeshes(world);
+        DrawMeshes(world, camera);
         DrawSprites(world, camera);
         NavigationView.Draw(navigation);
         EndMode3D();
     }
 
-    private void DrawMeshes(RenderWorld world)
+    private void DrawMeshes(RenderWorld world, Camera camera)
     {
-        _translucent.Clear();
-        var meshes = world.Meshes;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.mesh == null || !r.isActiveAndEnabled) continue;
-            var color = r.material?.color ?? Color.White;
-            if (color.a <= 0f) continue;
-            if (color.a < 1f) _translucent.Add(r);
-            else DrawMesh(r, color);
-        }
-        if (_translucent.Count == 0) return;
-
+        _batches.Prepare(world.Meshes, camera);
+        _draws.Add(_batches.DrawOpaque(_lit.Material));
         // Translucent meshes are seen through, so they do not hide what is drawn after them.
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _translucent.Count; i++) DrawMesh(_translucent[i], _translucent[i].material!.color);
+        _draws.Add(_batches.DrawTranslucent(_lit.Material));
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawMesh(MeshRenderer r, Color color)
-    {
-        _lit.Prepare(ToRaylib(color), r.material?.unlit ?? false);
-        Raylib_cs.Raylib.DrawMesh(Upload(r.mesh!), _lit.Material, ToRaylib(r.transform.localToWorldMatrix));
-    }
-
-    private GpuMesh Upload(Mesh mesh)
-    {
-        if (_gpuMeshes.TryGetValue(mesh, out var gpu)) return gpu;
-        gpu = new GpuMesh { VertexCount = mesh.Positions.Length, TriangleCount = mesh.TriangleCount };
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocIndices();
-        for (int v = 0; v < mesh.Positions.Length; v++)
-        {
-            var p = mesh.Positions[v];
-            var n = mesh.Normals[v];
-            gpu.Vertices[v * 3] = p.X;
-            gpu.Vertices[v * 3 + 1] = p.Y;
-            gpu.Vertices[v * 3 + 2] = p.Z;
-            gpu.Normals[v * 3] = n.X;
-            gpu.Normals[v * 3 + 1] = n.Y;
-            gpu.Normals[v * 3 + 2] = n.Z;
-        }
-        for (int i = 0; i < mesh.Indices.Length; i++) gpu.Indices[i] = mesh.Indices[i];
-        UploadMesh(&gpu, false);
-        _gpuMeshes.Add(mesh, gpu);
-        return gpu;
     }
 
     private void DrawSprites(RenderWorld world, Camera camera)
     {
         _sprites.Clear();
         var all = world.Sprites;
+        var eye = camera.transform.position;
+        var look = camera.viewDirection;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
             if (s.icon != null && s.color.a > 0f && s.isActiveAndEnabled) _sprites.Add(s);
         }
         if (_sprites.Count == 0) return;
-        SortByOrder(_sprites, static s => s.sortingOrder);
+        if (_spriteDepths.Length < _sprites.Count) _spriteDepths = new float[_sprites.Count * 2];
+        for (int i = 0; i < _sprites.Count; i++) _spriteDepths[i] = Vector3.Dot(_sprites[i].transform.position - eye, look);
+        SortSprites();
 
         var camRight = camera.transform.right;
         var camUp = camera.transform.up;
         BeginBlendMode(BlendMode.AlphaPremultiply);
-        // Sprites overlap each other by sorting order alone and may be seen from behind.
+        // Sprites overlap each other by sorting order and distance alone and may be seen from behind.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        _draws.Flush();
         for (int i = 0; i < _sprites.Count; i++)
         {
             var s = _sprites[i];
@@ -178,12 +149,39 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 right = new Vector3(m.M11, m.M12, m.M13) * (s.size.X * 0.5f);
                 up = new Vector3(m.M21, m.M22, m.M23) * (s.size.Y * 0.5f);
             }
-            Quad(_icons.Get(s.icon!), m.Translation, right, up, Premultiplied(s.color));
+            var texture = _icons.Get(s.icon!);
+            _draws.Texture(texture.Id);
+            Quad(texture, m.Translation, right, up, Premultiplied(s.color));
         }
         Rlgl.DrawRenderBatchActive();
+        _draws.Flush();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         EndBlendMode();
+    }
+
+    /// <summary>
+    /// A stable insertion sort by sorting order, and within one order the farther first, so a
+    /// nearer bubble covers a farther one; the list is mostly in order from the frame before.
+    /// </summary>
+    private void SortSprites()
+    {
+        var depths = _spriteDepths;
+        for (int i = 1; i < _sprites.Count; i++)
+        {
+            var sprite = _sprites[i];
+            float depth = depths[i];
+            int order = sprite.sortingOrder;
+            int j = i - 1;
+            while (j >= 0 && (_sprites[j].sortingOrder > order || (_sprites[j].sortingOrder == order && depths[j] < depth)))
+            {
+                _sprites[j + 1] = _sprites[j];
+                depths[j + 1] = depths[j];
+                j--;
+            }
+            _sprites[j + 1] = sprite;
+            depths[j + 1] = depth;
+        }
     }
 
     private static void Quad(Texture2D texture, Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)
@@ -222,6 +220,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SortByOrder(_texts, static t => t.sortingOrder);
 
         float pixelsPerUnit = screenHeight / (2f * camera.orthographicSize);
+        _draws.Flush();
         for (int i = 0; i < _texts.Count; i++)
         {
             var t = _texts[i];

@@ -21,10 +21,12 @@ internal sealed class RaylibUiDrawer
 
     private readonly IconTextures _icons;
     private readonly TextDrawer _text;
+    private readonly DrawCounter _draws;
     private readonly Icon _disc = IconPainter.Paint("ui-disc", DiscSize, DiscSize, p => p.Clear().FillCircle(DiscHalf, DiscHalf, DiscHalf, EngineColor.White));
 
-    public RaylibUiDrawer(IconTextures icons, TextDrawer text)
+    public RaylibUiDrawer(IconTextures icons, TextDrawer text, DrawCounter draws)
     {
+        _draws = draws;
         _icons = icons;
         _text = text;
     }
@@ -46,7 +48,11 @@ internal sealed class RaylibUiDrawer
                 case UiImage image:
                     float radius = MathF.Min(image.cornerRadius * item.Scale, MathF.Min(dest.Width, dest.Height) * 0.5f);
                     if (radius >= 0.5f) DrawRoundedRect(dest, radius, tint);
-                    else DrawRectangleRec(dest, tint);
+                    else
+                    {
+                        _draws.Texture(Rlgl.GetTextureIdDefault());
+                        DrawRectangleRec(dest, tint);
+                    }
                     break;
                 case UiText text:
                     _text.Draw(text.text, dest, text.fontSize * item.Scale, text.alignment, text.bold, tint);
@@ -64,6 +70,7 @@ internal sealed class RaylibUiDrawer
             float w = icon.Width * scale, h = icon.Height * scale;
             dest = new Rectangle(dest.X + (dest.Width - w) * 0.5f, dest.Y + (dest.Height - h) * 0.5f, w, h);
         }
+        _draws.Texture(texture.Id);
         DrawTexturePro(texture, new Rectangle(0f, 0f, icon.Width, icon.Height), dest, Vector2.Zero, 0f, tint);
     }
 
@@ -71,6 +78,7 @@ internal sealed class RaylibUiDrawer
     private void DrawRoundedRect(Rectangle dest, float radius, RColor tint)
     {
         var disc = _icons.Get(_disc);
+        _draws.Texture(disc.Id);
         const float mid = DiscHalf - 1f;
         float x0 = dest.X, x1 = dest.X + radius, x2 = dest.X + dest.Width - radius;
         float y0 = dest.Y, y1 = dest.Y + radius, y2 = dest.Y + dest.Height - radius;

@@ -14,9 +14,11 @@ internal sealed class TextDrawer : IDisposable
 {
     private readonly FontFace _regular;
     private readonly FontFace _bold;
+    private readonly DrawCounter _draws;
 
-    public TextDrawer(string fontDirectory)
+    public TextDrawer(string fontDirectory, DrawCounter draws)
     {
+        _draws = draws;
         var regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
         var boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
         bool hasRegular = File.Exists(regularPath);
@@ -51,6 +53,7 @@ internal sealed class TextDrawer : IDisposable
             if (i < text.Length && text[i] != '\n') continue;
             float width = face.LineWidth(text, start, i, size);
             float x = area.X + (area.Width - width) * column * 0.5f;
+            _draws.Texture(face.TextureId);
             face.DrawLine(text, start, i, new Vector2(MathF.Round(x), MathF.Round(y)), size, tint);
             y += size;
             start = i + 1;

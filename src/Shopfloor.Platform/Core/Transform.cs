@@ -106,6 +106,12 @@ public sealed class Transform
 
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
 
+    /// <summary>
+    /// Counts how often the world matrix has been worked out anew; read after
+    /// <see cref="localToWorldMatrix"/>, an unchanged number means an unchanged placement.
+    /// </summary>
+    internal int WorldVersion { get; private set; }
+
     public Vector3 right => Vector3.Transform(Axes.Right, rotation);
     public Vector3 up => Vector3.Transform(Axes.Up, rotation);
     public Vector3 forward => Vector3.Transform(Axes.Forward, rotation);
@@ -296,5 +302,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(parentRotation.IsIdentity ? _localRotation : parentRotation * _localRotation);
         }
         _dirty = false;
+        WorldVersion++;
     }
 }

@@ -3,6 +3,15 @@ namespace Shopfloor.Platform.Rendering;
 /// <summary>Draws a mesh in its object's placement, lit by the scene's light and ambient colour.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    private static long s_nextId;
+
     public Mesh? mesh { get; set; }
     public Material? material { get; set; }
+
+    // What the host's batching remembers of this renderer between frames: who it is, the placement
+    // it was last seen in and for how many frames in a row that placement has held.
+    internal long DrawId { get; } = Interlocked.Increment(ref s_nextId);
+    internal int SeenVersion { get; set; } = -1;
+    internal int StillFrames { get; set; }
+    internal int Chunk { get; set; } = -1;
 }

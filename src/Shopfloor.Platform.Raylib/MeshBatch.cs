@@ -1,0 +1,260 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Shopfloor.Platform.Core;
+using Color = Shopfloor.Platform.Core.Color;
+using static Raylib_cs.Raylib;
+using GpuMesh = Raylib_cs.Mesh;
+using Mesh = Shopfloor.Platform.Rendering.Mesh;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// Many meshes put into world space on the CPU and drawn as a few big ones: each block holds up
+/// to 65,536 vertices (raylib draws 16-bit indices), a position, a normal and a colour per vertex.
+/// A zero normal marks an unlit vertex. Blocks keep their memory between fillings, so a batch
+/// filled with the same amount every frame allocates nothing.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    private readonly List<Block> _blocks = new(4);
+    private int _current;
+
+    /// <summary>The world box around everything added since <see cref="Begin"/>.</summary>
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public bool IsEmpty => _blocks.Count == 0 || _blocks[0].VertexCount == 0;
+
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i <= _current && i < _blocks.Count; i++) n += _blocks[i].VertexCount;
+            return n;
+        }
+    }
+
+    public void Begin()
+    {
+        for (int i = 0; i < _blocks.Count; i++) _blocks[i].Clear();
+        _current = 0;
+        BoundsMin = new Vector3(float.MaxValue);
+        BoundsMax = new Vector3(float.MinValue);
+    }
+
+    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="world"/> (row vectors, as the engine keeps them).</summary>
+    public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
+    {
+        int vertices = mesh.Positions.Length;
+        if (vertices == 0) return;
+        if (vertices > Block.MaxVertices) throw new ArgumentException($"Mesh '{mesh.name}' is too large to batch.", nameof(mesh));
+        if (_blocks.Count == 0) _blocks.Add(new Block());
+        if (_blocks[_current].VertexCount + vertices > Block.MaxVertices)
+        {
+            _current++;
+            if (_current == _blocks.Count) _blocks.Add(new Block());
+        }
+        _blocks[_current].Add(mesh, world, Pack(color), unlit);
+
+        // The mesh's box in world space: its centre moved, its half-size spread over the world axes.
+        var centre = Vector3.Transform(mesh.BoundsCenter, world);
+        var half = mesh.BoundsSize * 0.5f;
+        var reach = new Vector3(
+            MathF.Abs(world.M11) * half.X + MathF.Abs(world.M21) * half.Y + MathF.Abs(world.M31) * half.Z,
+            MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z,
+            MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
+        BoundsMin = Vector3.Min(BoundsMin, centre - reach);
+        BoundsMax = Vector3.Max(BoundsMax, centre + reach);
+    }
+
+    /// <summary>Sends what was added to the GPU.</summary>
+    public void End()
+    {
+        for (int i = 0; i <= _current && i < _blocks.Count; i++) _blocks[i].Upload();
+    }
+
+    /// <summary>Draws every filled block with <paramref name="material"/>; returns the number of draw calls.</summary>
+    public int Draw(Raylib_cs.Material material)
+    {
+        int draws = 0;
+        for (int i = 0; i <= _current && i < _blocks.Count; i++)
+            if (_blocks[i].Draw(material)) draws++;
+        return draws;
+    }
+
+    public void Dispose()
+    {
+        foreach (var block in _blocks) block.Dispose();
+        _blocks.Clear();
+    }
+
+    private static uint Pack(Color c) =>
+        Byte(c.r) | (uint)Byte(c.g) << 8 | (uint)Byte(c.b) << 16 | (uint)Byte(c.a) << 24;
+
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    /// <summary>One GPU mesh and its CPU copy, grown by doubling and never shrunk.</summary>
+    private sealed class Block : IDisposable
+    {
+        public const int MaxVertices = 65_536;
+
+        private float* _positions;
+        private float* _normals;
+        private uint* _colors;
+        private ushort* _indices;
+        private int _vertexCapacity;
+        private int _indexCapacity;
+        private GpuMesh _gpu;
+        private bool _onGpu;
+        private int _gpuVertexCapacity;
+        private int _gpuIndexCapacity;
+
+        public int VertexCount { get; private set; }
+        public int IndexCount { get; private set; }
+
+        public void Clear()
+        {
+            VertexCount = 0;
+            IndexCount = 0;
+        }
+
+        public void Add(Mesh mesh, in Matrix4x4 m, uint color, bool unlit)
+        {
+            var positions = mesh.Positions;
+            var normals = mesh.Normals;
+            var indices = mesh.Indices;
+            Reserve(VertexCount + positions.Length, IndexCount + indices.Length);
+
+            // Normals go through the cofactors of the turn-and-scale part, which is the inverse
+            // transpose up to a factor; the shader normalises them, so only the sign matters.
+            var r0 = new Vector3(m.M11, m.M12, m.M13);
+            var r1 = new Vector3(m.M21, m.M22, m.M23);
+            var r2 = new Vector3(m.M31, m.M32, m.M33);
+            var c0 = Vector3.Cross(r1, r2);
+            var c1 = Vector3.Cross(r2, r0);
+            var c2 = Vector3.Cross(r0, r1);
+            if (Vector3.Dot(r0, c0) < 0f) { c0 = -c0; c1 = -c1; c2 = -c2; }
+            var t = m.Translation;
+
+            float* p = _positions + VertexCount * 3;
+            float* n = _normals + VertexCount * 3;
+            uint* c = _colors + VertexCount;
+            for (int v = 0; v < positions.Length; v++)
+            {
+                var a = positions[v];
+                var w = r0 * a.X + r1 * a.Y + r2 * a.Z + t;
+                p[0] = w.X; p[1] = w.Y; p[2] = w.Z;
+                p += 3;
+                if (unlit)
+                {
+                    n[0] = 0f; n[1] = 0f; n[2] = 0f;
+                }
+                else
+                {
+                    var b = normals[v];
+                    var k = c0 * b.X + c1 * b.Y + c2 * b.Z;
+                    n[0] = k.X; n[1] = k.Y; n[2] = k.Z;
+                }
+                n += 3;
+                *c++ = color;
+            }
+
+            ushort first = (ushort)VertexCount;
+            ushort* ix = _indices + IndexCount;
+            for (int i = 0; i < indices.Length; i++) ix[i] = (ushort)(first + indices[i]);
+            VertexCount += positions.Length;
+            IndexCount += indices.Length;
+        }
+
+        public void Upload()
+        {
+            if (VertexCount == 0) return;
+            if (!_onGpu || _gpuVertexCapacity < _vertexCapacity || _gpuIndexCapacity < _indexCapacity) Allocate();
+            UpdateMeshBuffer(_gpu, 0, _positions, VertexCount * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(_gpu, 2, _normals, VertexCount * 3 * sizeof(float), 0);
+            UpdateMeshBuffer(_gpu, 3, _colors, VertexCount * sizeof(uint), 0);
+            UpdateMeshBuffer(_gpu, 6, _indices, IndexCount * sizeof(ushort), 0);
+        }
+
+        public bool Draw(Raylib_cs.Material material)
+        {
+            if (IndexCount == 0 || !_onGpu) return false;
+            var gpu = _gpu;
+            gpu.TriangleCount = IndexCount / 3;
+            DrawMesh(gpu, material, Matrix4x4.Identity);
+            return true;
+        }
+
+        public void Dispose()
+        {
+            FreeGpu();
+            NativeMemory.Free(_positions);
+            NativeMemory.Free(_normals);
+            NativeMemory.Free(_colors);
+            NativeMemory.Free(_indices);
+            _positions = null;
+            _normals = null;
+            _colors = null;
+            _indices = null;
+        }
+
+        private void Reserve(int vertices, int indices)
+        {
+            if (vertices > _vertexCapacity)
+            {
+                int capacity = Math.Min(MaxVertices, Math.Max(1024, NextPowerOfTwo(vertices)));
+                _positions = (float*)NativeMemory.Realloc(_positions, (nuint)(capacity * 3 * sizeof(float)));
+                _normals = (float*)NativeMemory.Realloc(_normals, (nuint)(capacity * 3 * sizeof(float)));
+                _colors = (uint*)NativeMemory.Realloc(_colors, (nuint)(capacity * sizeof(uint)));
+                _vertexCapacity = capacity;
+            }
+            if (indices > _indexCapacity)
+            {
+                // Index counts are whole triangles, so a capacity of a power of two times three stays whole too.
+                int capacity = Math.Max(3 * 1024, 3 * NextPowerOfTwo((indices + 2) / 3));
+                _indices = (ushort*)NativeMemory.Realloc(_indices, (nuint)(capacity * sizeof(ushort)));
+                _indexCapacity = capacity;
+            }
+        }
+
+        private void Allocate()
+        {
+            FreeGpu();
+            _gpu = new GpuMesh
+            {
+                VertexCount = _vertexCapacity,
+                TriangleCount = _indexCapacity / 3,
+                Vertices = _positions,
+                Normals = _normals,
+                Colors = (byte*)_colors,
+                Indices = _indices,
+            };
+            UploadMesh(ref _gpu, true);
+            _gpuVertexCapacity = _vertexCapacity;
+            _gpuIndexCapacity = _indexCapacity;
+            _onGpu = true;
+        }
+
+        private void FreeGpu()
+        {
+            if (!_onGpu) return;
+            // The CPU arrays are ours: raylib must let go of the GPU side only.
+            var gpu = _gpu;
+            gpu.Vertices = null;
+            gpu.Normals = null;
+            gpu.Colors = null;
+            gpu.Indices = null;
+            UnloadMesh(gpu);
+            _onGpu = false;
+        }
+
+        private static int NextPowerOfTwo(int n)
+        {
+            int p = 1;
+            while (p < n) p <<= 1;
+            return p;
+        }
+    }
+}

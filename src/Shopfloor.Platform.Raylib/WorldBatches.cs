@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Shopfloor.Platform.Core;
+using Shopfloor.Platform.Rendering;
+using Camera = Shopfloor.Platform.Rendering.Camera;
+using Color = Shopfloor.Platform.Core.Color;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// Turns the scene's mesh renderers into a few big draws. A renderer whose placement has held for
+/// <see cref="StillFramesToSettle"/> frames is settled and goes into the chunk of the floor it
+/// stands on; a chunk is put together again only in a frame in which what it holds changed (a
+/// renderer came, went, moved, changed colour or mesh), so shelves, walls and the floor cost
+/// nothing while they stand. Everything that moves is put together anew every frame, skipping what
+/// the camera does not see. Opaque and translucent renderers are kept apart, since the translucent
+/// ones are drawn after, without writing depth.
+/// </summary>
+internal sealed class WorldBatches : IDisposable
+{
+    /// <summary>A renderer that has not moved for this many frames counts as standing still.</summary>
+    public const int StillFramesToSettle = 8;
+
+    /// <summary>Chunks are squares of the ground this many units wide, over <see cref="ChunkSpan"/> units each way from the origin.</summary>
+    public const float ChunkSize = 5f;
+    public const int ChunkSpan = 40;
+
+    private const int ChunksPerSide = (int)(2 * ChunkSpan / ChunkSize);
+    private const int ChunkCount = ChunksPerSide * ChunksPerSide;
+
+    private readonly Chunk[] _opaque = new Chunk[ChunkCount];
+    private readonly Chunk[] _translucent = new Chunk[ChunkCount];
+    private readonly MeshBatch _movingOpaque = new();
+    private readonly MeshBatch _movingTranslucent = new();
+    private View _view;
+
+    /// <summary>Chunks put together again in the last frame (for the bench and tests of the window).</summary>
+    public int ChunksRebuilt { get; private set; }
+
+    /// <summary>Vertices sent to the GPU in the last frame.</summary>
+    public int VerticesUploaded { get; private set; }
+
+    public WorldBatches()
+    {
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            _opaque[i] = new Chunk();
+            _translucent[i] = new Chunk();
+        }
+    }
+
+    /// <summary>Sorts this frame's renderers into settled chunks and moving batches, and sends what changed to the GPU.</summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> meshes, Camera camera)
+    {
+        _view = new View(camera);
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            _opaque[i].BeginFrame();
+            _translucent[i].BeginFrame();
+        }
+        _movingOpaque.Begin();
+        _movingTranslucent.Begin();
+        VerticesUploaded = 0;
+
+        bool anyChanged = false;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            r.Chunk = -1;
+            var mesh = r.mesh;
+            if (mesh == null || !r.isActiveAndEnabled) continue;
+            var material = r.material;
+            var color = material?.color ?? Color.White;
+            if (color.a <= 0f) continue;
+            bool unlit = material?.unlit ?? false;
+            var world = r.transform.localToWorldMatrix;
+            int version = r.transform.WorldVersion;
+            if (version != r.SeenVersion)
+            {
+                r.SeenVersion = version;
+                r.StillFrames = 0;
+            }
+            else if (r.StillFrames < StillFramesToSettle)
+            {
+                r.StillFrames++;
+            }
+
+            bool translucent = color.a < 1f;
+            if (r.StillFrames >= StillFramesToSettle)
+            {
+                int chunk = ChunkOf(world.Translation);
+                r.Chunk = chunk;
+                var chunks = translucent ? _translucent : _opaque;
+                chunks[chunk].Note(Signature(r, mesh, color, unlit, version));
+                continue;
+            }
+
+            if (!_view.Sees(mesh, world)) continue;
+            (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit);
+        }
+
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            anyChanged |= _opaque[i].EndFrame();
+            anyChanged |= _translucent[i].EndFrame();
+        }
+        ChunksRebuilt = 0;
+        if (anyChanged) Rebuild(meshes);
+
+        _movingOpaque.End();
+        _movingTranslucent.End();
+        VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount;
+    }
+
+    /// <summary>Draws the opaque batches the camera sees; returns the draw calls made.</summary>
+    public int DrawOpaque(Raylib_cs.Material material) => Draw(_opaque, _movingOpaque, material);
+
+    /// <summary>Draws the translucent batches the camera sees; returns the draw calls made.</summary>
+    public int DrawTranslucent(Raylib_cs.Material material) => Draw(_translucent, _movingTranslucent, material);
+
+    public void Dispose()
+    {
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            _opaque[i].Batch.Dispose();
+            _translucent[i].Batch.Dispose();
+        }
+        _movingOpaque.Dispose();
+        _movingTranslucent.Dispose();
+    }
+
+    private int Draw(Chunk[] chunks, MeshBatch moving, Raylib_cs.Material material)
+    {
+        int draws = 0;
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            var batch = chunks[i].Batch;
+            if (chunks[i].Members == 0 || !_view.Sees(batch.BoundsMin, batch.BoundsMax)) continue;
+            draws += batch.Draw(material);
+        }
+        return draws + moving.Draw(material);
+    }
+
+    /// <summary>Puts together again every chunk whose members changed, from the renderers settled in it this frame.</summary>
+    private void Rebuild(IReadOnlyList<MeshRenderer> meshes)
+    {
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            if (_opaque[i].Changed) _opaque[i].Batch.Begin();
+            if (_translucent[i].Changed) _translucent[i].Batch.Begin();
+        }
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.Chunk < 0) continue;
+            var color = r.material?.color ?? Color.White;
+            var chunk = (color.a < 1f ? _translucent : _opaque)[r.Chunk];
+            if (!chunk.Changed) continue;
+            chunk.Batch.Add(r.mesh!, r.transform.localToWorldMatrix, color, r.material?.unlit ?? false);
+        }
+        for (int i = 0; i < ChunkCount; i++)
+        {
+            EndRebuild(_opaque[i]);
+            EndRebuild(_translucent[i]);
+        }
+    }
+
+    private void EndRebuild(Chunk chunk)
+    {
+        if (!chunk.Changed) return;
+        chunk.Batch.End();
+        ChunksRebuilt++;
+        VerticesUploaded += chunk.Batch.VertexCount;
+    }
+
+    private static int ChunkOf(Vector3 position)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((position.X + ChunkSpan) / ChunkSize), 0, ChunksPerSide - 1);
+        int cz = Math.Clamp((int)MathF.Floor((position.Z + ChunkSpan) / ChunkSize), 0, ChunksPerSide - 1);
+        return cz * ChunksPerSide + cx;
+    }
+
+    /// <summary>What a settled renderer adds to its chunk's fingerprint: who it is, where, in what colour and shape.</summary>
+    private static ulong Signature(MeshRenderer r, Rendering.Mesh mesh, Color color, bool unlit, int version)
+    {
+        ulong h = Mix((ulong)r.DrawId);
+        h = Mix(h ^ (uint)version);
+        h = Mix(h ^ (uint)RuntimeHelpers.GetHashCode(mesh));
+        h = Mix(h ^ ((ulong)BitConverter.SingleToUInt32Bits(color.r) << 32 | BitConverter.SingleToUInt32Bits(color.g)));
+        h = Mix(h ^ ((ulong)BitConverter.SingleToUInt32Bits(color.b) << 32 | BitConverter.SingleToUInt32Bits(color.a)));
+        return unlit ? Mix(h ^ 0x9E37u) : h;
+    }
+
+    // A 64-bit finaliser: every input bit moves about half of the output bits.
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 30;
+        x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 27;
+        x *= 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
+
+    /// <summary>
+    /// The settled renderers of one square of ground. Its fingerprint is a sum over its members,
+    /// so the order they come in does not matter and any member coming, going or changing shows.
+    /// </summary>
+    private sealed class Chunk
+    {
+        private ulong _fingerprint;
+        private ulong _lastFingerprint;
+        private int _lastMembers;
+
+        public MeshBatch Batch { get; } = new();
+        public int Members { get; private set; }
+        public bool Changed { get; private set; }
+
+        public void BeginFrame()
+        {
+            _fingerprint = 0;
+            Members = 0;
+        }
+
+        public void Note(ulong signature)
+        {
+            _fingerprint += signature;
+            Members++;
+        }
+
+        public bool EndFrame()
+        {
+            Changed = _fingerprint != _lastFingerprint || Members != _lastMembers;
+            _lastFingerprint = _fingerprint;
+            _lastMembers = Members;
+            return Changed;
+        }
+    }
+
+    /// <summary>The camera's box of sight: what lies beside or beyond it is not drawn.</summary>
+    private readonly struct View
+    {
+        private readonly Vector3 _eye, _right, _up, _look;
+        private readonly float _halfWidth, _halfHeight, _near, _far;
+
+        public View(Camera camera)
+        {
+            var t = camera.transform;
+            var rotation = t.rotation;
+            _eye = t.position;
+            _right = Vector3.Transform(Axes.Right, rotation);
+            _up = Vector3.Transform(Axes.Up, rotation);
+            _look = -Vector3.Transform(Axes.Forward, rotation);
+            _halfHeight = camera.orthographicSize;
+            _halfWidth = camera.orthographicSize * camera.aspect;
+            _near = camera.nearClipPlane;
+            _far = camera.farClipPlane;
+        }
+
+        public bool Sees(Rendering.Mesh mesh, in Matrix4x4 world)
+        {
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+            float radius = mesh.BoundsSize.Length() * 0.5f * scale;
+            return SeesBox(centre, new Vector3(radius));
+        }
+
+        public bool Sees(Vector3 min, Vector3 max)
+        {
+            if (min.X > max.X) return false;
+            return SeesBox((min + max) * 0.5f, (max - min) * 0.5f);
+        }
+
+        private bool SeesBox(Vector3 centre, Vector3 half)
+        {
+            var d = centre - _eye;
+            return MathF.Abs(Vector3.Dot(d, _right)) <= _halfWidth + Reach(half, _right)
+                && MathF.Abs(Vector3.Dot(d, _up)) <= _halfHeight + Reach(half, _up)
+                && Vector3.Dot(d, _look) + Reach(half, _look) >= _near
+                && Vector3.Dot(d, _look) - Reach(half, _look) <= _far;
+        }
+
+        private static float Reach(Vector3 half, Vector3 axis) =>
+            half.X * MathF.Abs(axis.X) + half.Y * MathF.Abs(axis.Y) + half.Z * MathF.Abs(axis.Z);
+    }
+}
