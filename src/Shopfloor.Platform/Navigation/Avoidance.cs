@@ -21,7 +21,7 @@ internal sealed class Avoidance
     /// <summary>Neighbours taken at most: their half-planes are worked out side by side, one a vector lane.</summary>
     public const int Lanes = 8;
 
-    private const float Epsilon = 1e-5f;
+    internal const float Epsilon = 1e-5f;
     // One degree.
     private const float TieCos = 0.9998477f;
     private const float TieSin = 0.0174524f;
@@ -57,6 +57,13 @@ internal sealed class Avoidance
     /// </summary>
     public uint Prepare(int set, Vector2 own, float maxSpeed, float inverseHorizon, float inverseStep) =>
         HalfPlanes(_lines.AsSpan(set * 4 * Lanes, 4 * Lanes), own, maxSpeed, inverseHorizon, inverseStep);
+
+    /// <summary>The boundary of neighbour <paramref name="lane"/>'s half-plane in line set <paramref name="set"/> as <see cref="Prepare"/> left it: a point on it and its direction.</summary>
+    public (Vector2 Point, Vector2 Direction) Line(int set, int lane)
+    {
+        var lines = _lines.AsSpan(set * 4 * Lanes, 4 * Lanes);
+        return (new Vector2(lines[lane], lines[Lanes + lane]), new Vector2(lines[2 * Lanes + lane], lines[3 * Lanes + lane]));
+    }
 
     /// <summary>
     /// The velocity within <paramref name="maxSpeed"/> nearest to <paramref name="wanted"/> that

@@ -76,33 +76,33 @@ public sealed class GameData : Component
     public int Coin
     {
         get => ReadInt(CoinKey, CoinDefault, ref _coin, ref _coinChanged);
-        set => WriteInt(CoinKey, value, ref _coin, ref _coinChanged, evtCoinChange);
+        set => WriteInt(CoinKey, CoinDefault, value, ref _coin, ref _coinChanged, evtCoinChange);
     }
 
     /// <summary>The day number; changed only through <see cref="FnChangeDay"/>.</summary>
     public int Day
     {
         get => ReadInt(DayKey, DayDefault, ref _day, ref _dayChanged);
-        private set => WriteInt(DayKey, value, ref _day, ref _dayChanged, evtDayChange);
+        private set => WriteInt(DayKey, DayDefault, value, ref _day, ref _dayChanged, evtDayChange);
     }
 
     public int MilkPrice
     {
         get => ReadInt(MilkPriceKey, MilkPriceDefault, ref _milkPrice, ref _milkPriceChanged);
-        set => WriteInt(MilkPriceKey, value, ref _milkPrice, ref _milkPriceChanged, evtMilkPriceChange);
+        set => WriteInt(MilkPriceKey, MilkPriceDefault, value, ref _milkPrice, ref _milkPriceChanged, evtMilkPriceChange);
     }
 
     /// <summary>0 while juice is still locked.</summary>
     public int JuicePrice
     {
         get => ReadInt(JuicePriceKey, JuicePriceDefault, ref _juicePrice, ref _juicePriceChanged);
-        set => WriteInt(JuicePriceKey, value, ref _juicePrice, ref _juicePriceChanged, evtJuicePriceChange);
+        set => WriteInt(JuicePriceKey, JuicePriceDefault, value, ref _juicePrice, ref _juicePriceChanged, evtJuicePriceChange);
     }
 
     public int CustomerMaxLevel
     {
         get => ReadInt(CustomerMaxLevelKey, CustomerMaxLevelDefault, ref _customerMaxLevel, ref _customerMaxLevelChanged);
-        set => WriteInt(CustomerMaxLevelKey, value, ref _customerMaxLevel, ref _customerMaxLevelChanged, evtCustomerMaxLevelChange);
+        set => WriteInt(CustomerMaxLevelKey, CustomerMaxLevelDefault, value, ref _customerMaxLevel, ref _customerMaxLevelChanged, evtCustomerMaxLevelChange);
     }
 
     public bool DisableHint
@@ -213,9 +213,11 @@ public sealed class GameData : Component
         return cache;
     }
 
-    private static void WriteInt(string key, int value, ref int cache, ref bool reload, Action<int>? changed)
+    /// <summary>Compares with what the store holds, never with the cache alone, so a write before any read (or after the store changed under a cached value) still lands.</summary>
+    private static void WriteInt(string key, int defaultValue, int value, ref int cache, ref bool reload, Action<int>? changed)
     {
-        if (value == cache) return;
+        reload = true;
+        if (value == ReadInt(key, defaultValue, ref cache, ref reload)) return;
         cache = value;
         reload = true;
         Prefs.SetInt(key, value);
@@ -232,7 +234,8 @@ public sealed class GameData : Component
 
     private static void WriteFlag(string key, bool value, ref bool cache, ref bool reload)
     {
-        if (value == cache) return;
+        reload = true;
+        if (value == ReadFlag(key, ref cache, ref reload)) return;
         cache = value;
         reload = true;
         Prefs.SetInt(key, value ? 1 : 0);

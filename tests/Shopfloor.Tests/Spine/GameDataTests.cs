@@ -76,6 +76,68 @@ public class GameDataTests
         Assert.Single(heard);
     }
 
+    /// <summary>
+    /// Orders of reads and writes on a saved integer and a saved flag: "r" reads, "wN" writes N,
+    /// "sN" puts N in the store behind the keeper's back (as another scene's keeper would). Each write
+    /// must land, and the change event must come exactly when the stored value changes.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "r w0", null, "")]
+    [InlineData(500, "r w0", 0, "0")]
+    [InlineData(500, "w0", 0, "0")]
+    [InlineData(500, "w500", 500, "")]
+    [InlineData(500, "r w500", 500, "")]
+    [InlineData(null, "w0", null, "")]
+    [InlineData(null, "w7 w7 r w7", 7, "7")]
+    [InlineData(500, "w7 s500 w7", 7, "7 7")]
+    [InlineData(500, "r s9 w500", 500, "500")]
+    [InlineData(500, "w0 r w500 w500", 500, "0 500")]
+    public void A_saved_integer_write_always_lands_and_is_announced_when_the_stored_value_changes(int? stored, string order, int? expectStored, string expectHeard)
+    {
+        var (host, data, _) = Start();
+        using var _h = host;
+        if (stored.HasValue) Prefs.SetInt(GameData.CoinKey, stored.Value);
+        var heard = new List<int>();
+        data.evtCoinChange += heard.Add;
+        foreach (var step in order.Split(' '))
+        {
+            int n = step.Length > 1 ? int.Parse(step[1..]) : 0;
+            switch (step[0])
+            {
+                case 'r': _ = data.Coin; break;
+                case 'w': data.Coin = n; break;
+                default: Prefs.SetInt(GameData.CoinKey, n); break;
+            }
+        }
+        Assert.Equal(expectStored, Prefs.HasKey(GameData.CoinKey) ? Prefs.GetInt(GameData.CoinKey) : null);
+        Assert.Equal(expectHeard, string.Join(' ', heard));
+        Assert.Equal(expectStored ?? GameData.CoinDefault, data.Coin);
+    }
+
+    [Theory]
+    [InlineData(1, "w0", 0)]
+    [InlineData(1, "r w0", 0)]
+    [InlineData(0, "w1", 1)]
+    [InlineData(1, "w0 s1 w0", 0)]
+    [InlineData(null, "w1 r s0 w1", 1)]
+    public void A_saved_flag_write_always_lands(int? stored, string order, int expectStored)
+    {
+        var (host, data, _) = Start();
+        using var _h = host;
+        if (stored.HasValue) Prefs.SetInt(GameData.DisableHintKey, stored.Value);
+        foreach (var step in order.Split(' '))
+        {
+            switch (step[0])
+            {
+                case 'r': _ = data.DisableHint; break;
+                case 'w': data.DisableHint = step[1] == '1'; break;
+                default: Prefs.SetInt(GameData.DisableHintKey, step[1] - '0'); break;
+            }
+        }
+        Assert.Equal(expectStored, Prefs.GetInt(GameData.DisableHintKey));
+        Assert.Equal(expectStored == 1, data.DisableHint);
+    }
+
     [Fact]
     public void The_first_read_in_a_scene_comes_from_the_store()
     {
