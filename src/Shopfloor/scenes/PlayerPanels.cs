@@ -210,7 +210,7 @@ internal sealed record PlayerPanels(
     private static Transform BuildResults(Transform canvas)
     {
         var panel = Panel("ResultsPanel", canvas);
-        var card = Card("Results", panel, new Vector2(940f, 1110f), new Vector2(0f, -55f));
+        var card = Card("Results", panel, new Vector2(940f, 1150f), new Vector2(0f, -55f));
         var day = SceneKit.Text("ResultsDay", card, "DAY 1", 66f, Palette.TextLight, bold: true);
         day.Rect().Anchor(Top, new Vector2(0f, -26f), new Vector2(800f, 84f));
         card.gameObject.AddComponent<UiDay>().txtDay = day;
@@ -220,11 +220,14 @@ internal sealed record PlayerPanels(
         ScoreLine(card, UiWinScore.WinType.Trash, "Thrown away", GameIcons.Trash, -284f);
         ScoreLine(card, UiWinScore.WinType.Happy, "Happy customers", GameIcons.Smile, -388f);
         ScoreLine(card, UiWinScore.WinType.Sad, "Sad customers", GameIcons.Frown, -492f);
-        ScoreLine(card, UiWinScore.WinType.Profit, "Profit", GameIcons.Profit, -596f);
-        ScoreLine(card, UiWinScore.WinType.Satis, "Satisfaction", GameIcons.Star, -700f);
+        var reasons = SceneKit.Text("SadReasons", card, "", 30f, Palette.TextDim);
+        reasons.Rect().Anchor(Top, new Vector2(0f, -570f), new Vector2(840f, 66f));
+        card.gameObject.AddComponent<UiSadReasons>().txt = reasons;
+        ScoreLine(card, UiWinScore.WinType.Profit, "Profit", GameIcons.Profit, -660f);
+        ScoreLine(card, UiWinScore.WinType.Satis, "Satisfaction", GameIcons.Star, -764f);
 
         var perfect = SceneKit.Text("PerfectDay", card, "Perfect day! Customers will buy more.", 44f, Palette.TextLight, bold: true);
-        perfect.Rect().Anchor(Top, new Vector2(0f, -808f), new Vector2(860f, 64f));
+        perfect.Rect().Anchor(Top, new Vector2(0f, -868f), new Vector2(860f, 64f));
         perfect.gameObject.AddComponent<Satisfaction>().txt = perfect;
 
         Button("BtnNewDay", card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(0f, 40f), new Vector2(520f, 140f))
