@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Shopfloor.Platform.Storage;
 
 namespace Shopfloor;
 
@@ -36,6 +37,15 @@ public sealed record DayRecord(
             stats.Sad(DayStats.SadReason.Price), stats.Sad(DayStats.SadReason.Line),
             stats.Sad(DayStats.SadReason.Time), stats.Sad(DayStats.SadReason.Closing),
             Levels(Item.ItemType.Shelf), Levels(Item.ItemType.Staff), Levels(Item.ItemType.Cashier));
+    }
+
+    /// <summary>Every finished day in the save's history, oldest first; records that cannot be read are left out.</summary>
+    public static IReadOnlyList<DayRecord> History()
+    {
+        var days = new List<DayRecord>();
+        foreach (var (_, text) in Prefs.Records())
+            if (FromJson(text) is { } day) days.Add(day);
+        return days;
     }
 
     /// <summary>The sad customers of one reason.</summary>

@@ -156,7 +156,15 @@ public sealed class GameData : Component
         return true;
     }
 
-    public void FnNewDay() => FnChangeDay(1);
+    /// <summary>Moves on to the next day; the finished day's record goes into the history in the same commit as the day number.</summary>
+    public void FnNewDay()
+    {
+        var finished = DayRecord.Read(this);
+        int next = Day + 1;
+        _dayChanged = true;
+        Prefs.SetIntWithRecord(DayKey, next, finished.Day, finished.ToJson());
+        evtDayChange?.Invoke(next);
+    }
 
     public int FnProfit() => Coin - _startCoins;
 

@@ -52,6 +52,10 @@ public sealed class BrokenSaveTests : IDisposable
             case "other column types":
                 MakeDatabase("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value TEXT, text_value TEXT)");
                 break;
+            case "history of other columns":
+                MakeDatabase("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT); " +
+                             "CREATE TABLE history (entry INTEGER PRIMARY KEY NOT NULL, record BLOB)");
+                break;
             case "key not primary":
                 MakeDatabase("CREATE TABLE prefs (key TEXT NOT NULL, int_value INTEGER, text_value TEXT)");
                 break;
@@ -68,6 +72,7 @@ public sealed class BrokenSaveTests : IDisposable
     [InlineData("other columns")]
     [InlineData("other column types")]
     [InlineData("key not primary")]
+    [InlineData("history of other columns")]
     public void A_bad_file_is_moved_aside_unchanged_and_a_fresh_save_starts(string kind)
     {
         MakeBadSave(kind);
