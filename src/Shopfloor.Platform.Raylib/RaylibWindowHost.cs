@@ -33,6 +33,9 @@ public sealed class RaylibWindowHost
     /// <summary>Raised once per drawn frame before the steps, for keyboard shortcuts (pause, speed).</summary>
     public event Action? FrameStarting;
 
+    /// <summary>Raised while each frame is drawn, after the game and before a screenshot, for the window's own screens.</summary>
+    public event Action<OverlayCanvas>? DrawingOverlay;
+
     /// <summary>Raised after each frame has been drawn and shown.</summary>
     public event Action? FrameDrawn;
 
@@ -140,11 +143,17 @@ public sealed class RaylibWindowHost
         if (options.ScreenshotPath != null) DrawFrame(engine, renderer, options.ScreenshotPath, OverlayText);
     }
 
-    private static void DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
+    private void DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
     {
         BeginDrawing();
         renderer.Draw(engine);
         if (overlay != null) renderer.DrawOverlay(overlay, engine.ScreenWidth, engine.ScreenHeight);
+        if (DrawingOverlay != null)
+        {
+            renderer.Overlay.Begin(engine.ScreenWidth, engine.ScreenHeight);
+            DrawingOverlay(renderer.Overlay);
+            OverlayCanvas.End();
+        }
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         EndDrawing();
     }

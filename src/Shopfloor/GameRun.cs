@@ -27,6 +27,7 @@ public static class GameRun
         Game.ClearInstance();
         GameData.ClearInstance();
         UiDayTime.ClearInstance();
+        DayHistory.ClearInstance();
         SpawnCustomer.ClearInstance();
         SoundManager.ClearInstance();
         UiHintNoStorage.ClearInstance();

@@ -230,8 +230,10 @@ internal sealed record PlayerPanels(
         perfect.Rect().Anchor(Top, new Vector2(0f, -868f), new Vector2(860f, 64f));
         perfect.gameObject.AddComponent<Satisfaction>().txt = perfect;
 
-        Button("BtnNewDay", card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(0f, 40f), new Vector2(520f, 140f))
+        Button("BtnNewDay", card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(150f, 40f), new Vector2(500f, 140f))
             .gameObject.AddComponent<UiBtnNewDay>();
+        Button("BtnHistory", card, "History", GameIcons.Profit, Palette.ButtonMove, Bottom, new Vector2(-275f, 40f), new Vector2(310f, 140f), 48f)
+            .gameObject.AddComponent<DayHistory>();
         return panel;
     }
 
