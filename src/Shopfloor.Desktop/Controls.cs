@@ -12,7 +12,7 @@ public static class Controls
         ("Esc", "the menu: Resume, Settings, Controls, Quit (the store stands still meanwhile)"),
         ("P", "pause and resume without the menu"),
         ("H", "the day history: charts of every finished day"),
-        ("1 / 2 / 3", "game speed x1, x2, x4 (the status bar shows x2 and x4)"),
+        ("1 / 2 / 3", "game speed ×1, ×2, ×4 (the status bar shows ×2 and ×4)"),
         ("M", "mute and unmute the sound"),
         ("F11", "fullscreen, and back to the window size you had"),
         ("F3", "show where people can walk and the paths they follow"),

@@ -184,29 +184,32 @@ public sealed class WindowScreens
 
     private void DrawControls(OverlayCanvas c)
     {
-        var (x, y, w, s) = CardAt(c, 680f, 860f, "Controls");
-        float size = 20f * s, left = x + 28f * s, inputW = 200f * s, actionX = left + inputW + 14f * s, actionW = x + w - 28f * s - actionX;
-        float row = y + 90f * s;
-        foreach (var (input, action) in Controls.All)
+        float s = Scale(c), size = 20f * s;
+        float w = MathF.Min(680f * s, c.Width - 20f);
+        float inputW = 210f * s, actionW = w - 56f * s - inputW - 14f * s;
+        var rows = Controls.All.Select(k => (Input: Wrap(c, k.Input, size, inputW, bold: true), Action: Wrap(c, k.Action, size, actionW))).ToList();
+        float bh = 58f * s, listH = rows.Sum(r => size * Math.Max(r.Input.Count, r.Action.Count) + 12f * s);
+        var (x, y, _, _) = CardAt(c, w / s, (90f * s + listH + bh + 40f * s) / s, "Controls");
+        float left = x + 28f * s, actionX = left + inputW + 14f * s, row = y + 90f * s;
+        foreach (var (input, action) in rows)
         {
-            var lines = Wrap(c, action, size, actionW);
-            c.Text(input, left, row, inputW, size, size, TextAnchor.UpperLeft, Light, bold: true);
-            c.Text(string.Join('\n', lines), actionX, row, actionW, size * lines.Count, size, TextAnchor.UpperLeft, Dim);
-            row += size * lines.Count + 12f * s;
+            c.Text(string.Join('\n', input), left, row, inputW, size * input.Count, size, TextAnchor.UpperLeft, Light, bold: true);
+            c.Text(string.Join('\n', action), actionX, row, actionW, size * action.Count, size, TextAnchor.UpperLeft, Dim);
+            row += size * Math.Max(input.Count, action.Count) + 12f * s;
         }
-        float backW = 240f * s, bh = 58f * s;
-        if (c.Button("Back", x + (w - backW) / 2f, MathF.Min(row + 10f * s, y + 860f * s - bh - 16f * s), backW, bh, Plain)) Open(Page.Menu);
+        float backW = 240f * s;
+        if (c.Button("Back", x + (w - backW) / 2f, row + 10f * s, backW, bh, Plain)) Open(Page.Menu);
     }
 
     /// <summary>Breaks text into lines no wider than <paramref name="width"/>, at spaces.</summary>
-    internal static List<string> Wrap(OverlayCanvas c, string text, float size, float width)
+    internal static List<string> Wrap(OverlayCanvas c, string text, float size, float width, bool bold = false)
     {
         var lines = new List<string>();
         string line = "";
         foreach (var word in text.Split(' '))
         {
             string longer = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && c.TextWidth(longer, size) > width)
+            if (line.Length > 0 && c.TextWidth(longer, size, bold) > width)
             {
                 lines.Add(line);
                 line = word;
