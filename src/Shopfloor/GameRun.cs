@@ -28,6 +28,7 @@ public static class GameRun
         GameData.ClearInstance();
         UiDayTime.ClearInstance();
         DayHistory.ClearInstance();
+        Toast.ClearInstance();
         SpawnCustomer.ClearInstance();
         SoundManager.ClearInstance();
         UiHintNoStorage.ClearInstance();

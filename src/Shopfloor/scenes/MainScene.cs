@@ -51,6 +51,7 @@ internal static class MainScene
         game.handTutor = BuildWakeHand();
         game.closingTime = panels.ClosingTime;
         game.uiHintNoStorage = panels.HintNoStorage;
+        game.gameObject.AddComponent<ReachCheck>();
         BindPanels(panels);
         var spawner = Entrance.BuildSpawner(Entrance.CustomerTemplate());
         BuildReserve(spawner.customerPrefab!, storageBox);

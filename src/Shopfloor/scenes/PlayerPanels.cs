@@ -122,7 +122,24 @@ internal sealed record PlayerPanels(
         var add = back.gameObject.AddComponent<UiBtnAdd>();
         add.addType = type;
         add.txtPrice = price;
+        Hint(back.transform, () => UiHoverHint.ForPurchase(type), position.X);
         return add;
+    }
+
+    /// <summary>A hover hint above <paramref name="owner"/>, kept on screen: a button left of the middle has it start at its left edge, one right of it end at its right edge.</summary>
+    private static void Hint(Transform owner, Func<string> text, float x)
+    {
+        var box = SceneKit.Image(owner.gameObject.name + "Hint", owner, Palette.TipBack, cornerRadius: 20f);
+        float side = x < -1f ? 0f : x > 1f ? 1f : 0.5f;
+        box.Rect().Anchor(new Vector2(side, 1f), new Vector2(0f, 14f), new Vector2(760f, 160f), new Vector2(side, 0f));
+        var label = SceneKit.Text(owner.gameObject.name + "HintText", box.transform, "", 32f, Palette.TextLight);
+        label.Rect().Stretch(20f, 10f, 20f, 10f);
+        var hint = owner.gameObject.AddComponent<UiHoverHint>();
+        hint.text = text;
+        hint.area = owner.gameObject.GetComponent<UiRect>();
+        hint.hint = box.gameObject;
+        hint.label = label;
+        box.gameObject.SetActive(false);
     }
 
     private static Transform Panel(string name, Transform canvas)
@@ -196,6 +213,7 @@ internal sealed record PlayerPanels(
 
         var unlock = Button(name + "Unlock", row.transform, "???", GameIcons.Lock, Palette.ButtonGo, Right, new Vector2(-24f, 0f), new Vector2(430f, 130f));
 
+        Hint(row.transform, () => UiHoverHint.ForPrice(type), 0f);
         var tag = row.gameObject.AddComponent<PriceTagItem>();
         tag.priceTagType = type;
         tag.unlocked = type == PriceTagItem.PriceTagType.Milk;
