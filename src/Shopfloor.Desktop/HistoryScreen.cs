@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Raylib;
 using Shopfloor.Platform.Rendering;
 using static Raylib_cs.Raylib;
@@ -34,6 +35,16 @@ public sealed class HistoryScreen
     {
         _days = DayRecord.History();
         _skip = 0;
+        Tell();
+    }
+
+    /// <summary>Says in the log which days the page shows, for whoever watches a run (--verbose).</summary>
+    private void Tell()
+    {
+        int end = _days.Count - _skip, start = Math.Max(0, end - PageDays);
+        Log.Info(end > start
+            ? $"history shows days {string.Join(",", _days.Skip(start).Take(end - start).Select(d => d.Day))} of {_days.Count}"
+            : "history shows no day");
     }
 
     internal void Keys()
@@ -42,9 +53,17 @@ public sealed class HistoryScreen
         if (IsKeyPressed(KeyboardKey.Right)) Newer();
     }
 
-    private void Older() => _skip = Math.Min(_skip + PageDays, Math.Max(0, _days.Count - PageDays));
+    private void Older()
+    {
+        _skip = Math.Min(_skip + PageDays, Math.Max(0, _days.Count - PageDays));
+        Tell();
+    }
 
-    private void Newer() => _skip = Math.Max(0, _skip - PageDays);
+    private void Newer()
+    {
+        _skip = Math.Max(0, _skip - PageDays);
+        Tell();
+    }
 
     /// <summary>Draws the screen; true when the player closes it.</summary>
     public bool Draw(OverlayCanvas c)
