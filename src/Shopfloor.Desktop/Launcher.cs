@@ -44,6 +44,8 @@ public static class Launcher
             Width = settings.Width,
             Height = settings.Height,
             Verbose = options.Verbose,
+            Icon = GameRun.WindowIcon,
+            ApplicationId = GameRun.ApplicationId,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
         };

@@ -211,10 +211,20 @@ public sealed class RaylibWindowHost
         RaylibTraceLog.Apply(options.Verbose);
         if (!IsWindowReady()) return false;
 
+        if (options.Icon != null) SetIcon(options.Icon);
+        if (options.ApplicationId != null) X11Display.SetApplicationId(options.ApplicationId);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : engine.TargetFrameRate);
         return true;
+    }
+
+    private static unsafe void SetIcon(Rendering.Icon icon)
+    {
+        var image = GenImageColor(icon.Width, icon.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        new ReadOnlySpan<byte>(icon.Pixels).CopyTo(new Span<byte>(image.Data, icon.Width * icon.Height * 4));
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private static int CannotOpen(string reason)

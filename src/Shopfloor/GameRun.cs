@@ -11,6 +11,12 @@ public static class GameRun
     /// <summary>A message for the player about something that went wrong before the game started (a save that could not be read), or null.</summary>
     public static string? StartupNotice { get; private set; }
 
+    /// <summary>The game's picture for the window's title bar and task switcher.</summary>
+    public static Platform.Rendering.Icon WindowIcon => GameIcons.Store;
+
+    /// <summary>The id desktops group the game's window by.</summary>
+    public const string ApplicationId = "shopfloor";
+
     public static void Begin(Engine engine, string? startupNotice = null)
     {
         if (!ReferenceEquals(Engine.Current, engine)) throw new ArgumentException("Begin the game in the current run.", nameof(engine));

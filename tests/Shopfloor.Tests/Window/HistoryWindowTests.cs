@@ -135,6 +135,15 @@ public class HistoryWindowTests
             // Day 1 opens by itself; day 2 is played to its results and the game is killed there.
             game = Start(save, log);
             var window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
+            if (File.Exists("/usr/bin/xprop"))
+            {
+                // The window carries the game's icon and application id.
+                var xprop = Process.Start(new ProcessStartInfo("xprop", ["-id", window, "WM_CLASS", "_NET_WM_ICON"]) { RedirectStandardOutput = true })!;
+                string props = xprop.StandardOutput.ReadToEnd();
+                xprop.WaitForExit(10_000);
+                Assert.Contains("WM_CLASS(STRING) = \"shopfloor\", \"shopfloor\"", props);
+                Assert.Contains("Icon (128 x 128)", props);
+            }
             PlayToResults(window, layout, dir.FullName);
             Click(window, layout.NextDay);
             Thread.Sleep(1500);
