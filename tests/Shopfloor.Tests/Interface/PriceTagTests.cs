@@ -116,4 +116,25 @@ public class PriceTagTests
         Assert.Equal(label, juice.txtUnlockPrice!.text);
         Assert.Equal(pressable, juice.btnUnlock!.interactable);
     }
+
+    [Fact]
+    public void Every_product_of_the_table_gets_a_tag_that_shows_and_writes_its_own_saved_price()
+    {
+        using var s = OpenPrices(save: store =>
+        {
+            foreach (var product in Products.All) store.SetInt(product.PriceKey, 40 + Products.IndexOf(product));
+        });
+        foreach (var product in Products.All)
+        {
+            var tag = Tag(s, product.Type);
+            Assert.Same(product, tag.Product);
+            Assert.Equal(UiNames.PriceTag(product), tag.gameObject.name);
+            Assert.Equal(product.Label, tag.transform.Find(UiNames.PriceTag(product) + "Name")!.gameObject.GetComponent<UiText>()!.text);
+            Assert.Equal("$" + (40 + Products.IndexOf(product)), tag.txtPrice!.text);
+
+            s.Click(UiNames.PriceTag(product) + "Add");
+            Assert.Equal(41 + Products.IndexOf(product), s.Store.GetInt(product.PriceKey));
+            Assert.Equal(41 + Products.IndexOf(product), s.Data.PriceOf(product).Value);
+        }
+    }
 }

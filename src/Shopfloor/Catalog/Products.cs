@@ -1,0 +1,52 @@
+namespace Shopfloor;
+
+/// <summary>
+/// Every product of the store in one table. A further product is one entry here (and its kind in
+/// <see cref="PriceTagItem.PriceTagType"/>); the prices panel, the stored prices and their events
+/// follow the table.
+/// </summary>
+public static class Products
+{
+    public static readonly Product Milk = new()
+    {
+        Type = PriceTagItem.PriceTagType.Milk,
+        Label = "Milk",
+        PriceKey = GameData.MilkPriceKey,
+        DefaultPrice = GameData.MilkPriceDefault,
+        PricyFrom = 30,
+        Icon = () => GameIcons.Milk,
+        CarriedGoods = PersonTemplate.BuildCarton,
+    };
+
+    public static readonly Product Juice = new()
+    {
+        Type = PriceTagItem.PriceTagType.Juice,
+        Label = "Juice",
+        PriceKey = GameData.JuicePriceKey,
+        DefaultPrice = GameData.JuicePriceDefault,
+        UnlockedPrice = 30,
+        Icon = () => GameIcons.Juice,
+    };
+
+    /// <summary>Every product, in the order of the prices panel.</summary>
+    public static readonly IReadOnlyList<Product> All = [Milk, Juice];
+
+    /// <summary>The product customers come to buy: what they pay for, carry home and count as sold.</summary>
+    public static Product Sold => Milk;
+
+    /// <summary>The product of a price tag kind, or null for <see cref="PriceTagItem.PriceTagType.Null"/>.</summary>
+    public static Product? Of(PriceTagItem.PriceTagType type)
+    {
+        foreach (var product in All)
+            if (product.Type == type) return product;
+        return null;
+    }
+
+    /// <summary>The product's place in <see cref="All"/>.</summary>
+    public static int IndexOf(Product product)
+    {
+        for (int i = 0; i < All.Count; i++)
+            if (ReferenceEquals(All[i], product)) return i;
+        throw new ArgumentException("Not a product of the table.", nameof(product));
+    }
+}
