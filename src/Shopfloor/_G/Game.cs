@@ -57,7 +57,7 @@ public sealed class Game : Component
     public const float RainSeconds = 30f;
 
     // The staff tap looks for people only (layer 11).
-    private const int PersonLayerMask = 1 << 11;
+    private const int PersonLayerMask = StoreMap.PersonMask;
     private const float TapRayDistance = 1000f;
 
     internal static void ClearInstance() => Instance = null;

@@ -27,8 +27,8 @@ public sealed partial class Item : Component
     public const int MaxLevel = 6;
 
     // The press ray looks for items (layer 7), the drag ray for floor cells (layer 6).
-    private const int ItemLayerMask = 1 << 7;
-    private const int SlotLayerMask = 1 << 6;
+    private const int ItemLayerMask = StoreMap.ItemMask;
+    private const int SlotLayerMask = StoreMap.CellMask;
     private const float RayDistance = 1000f;
 
     // The front corner cell by the right wall never takes a drop.

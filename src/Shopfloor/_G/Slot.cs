@@ -13,8 +13,8 @@ namespace Shopfloor;
 /// </summary>
 public sealed class Slot : Component
 {
-    public const int SlotRows = 20;
-    public const int SlotCols = 20;
+    public const int SlotRows = StoreMap.Rows;
+    public const int SlotCols = StoreMap.Cols;
 
     /// <summary>The highest shelf level a saved layout is trusted with; far beyond any real store.</summary>
     public const int MaxStoredShelfLevel = 1000;
@@ -79,7 +79,7 @@ public sealed class Slot : Component
         FnInitItemByLayout();
     }
 
-    private bool FnIsAtDoor() => rowIndex >= 18 && colIndex is >= 8 and <= 11;
+    private bool FnIsAtDoor() => StoreMap.IsDoorCell(rowIndex, colIndex);
 
     public bool FnIsStaff() => _item != null && _item.Type == Item.ItemType.Staff;
 

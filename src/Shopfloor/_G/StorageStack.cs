@@ -13,14 +13,14 @@ public sealed class StorageStack : Component
     public const float BoxSpacing = 0.75f;
 
     /// <summary>The stacks by id; the slots outlive scene reloads, each new stack takes its own at start.</summary>
-    public static readonly StorageStack?[] StorageStacks = new StorageStack?[6];
+    public static readonly StorageStack?[] StorageStacks = new StorageStack?[StoreMap.StorageStackCount];
 
     public int id;
     public int count;
     public Template<Component>? itemPrefab;
 
     // Reused by FnGetHasStuff so that a staff member's think allocates nothing.
-    private static readonly StorageStack[] _stocked = new StorageStack[6];
+    private static readonly StorageStack[] _stocked = new StorageStack[StoreMap.StorageStackCount];
 
     internal static void ClearRegistry() => Array.Clear(StorageStacks);
 

@@ -39,7 +39,7 @@ public sealed class Van : Component
     protected override void Start()
     {
         _originalPos = transform.position;
-        _vanList ??= new Van?[6];
+        _vanList ??= new Van?[StoreMap.StorageStackCount];
         _vanList[index] = this;
         _driveOut = transform.MoveTo(_originalPos + transform.forward * TripDistance, DriveOutSeconds)
             .SetAutoKill(false).OnComplete(FnArrived).Pause();

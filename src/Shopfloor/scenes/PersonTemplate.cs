@@ -15,7 +15,7 @@ namespace Shopfloor;
 internal static class PersonTemplate
 {
     /// <summary>The ray-cast layer of people's tap colliders.</summary>
-    public const int PersonLayer = 11;
+    public const int PersonLayer = StoreMap.PersonLayer;
 
     /// <summary>Walking speeds in units per second: a stroll for shoppers, a brisk pace for staff at work.</summary>
     public const float CustomerSpeed = 2.6f;

@@ -26,7 +26,7 @@ public class DayCycleWindowTests
         var body = staff.gameObject.GetComponentInChildren<Platform.Physics.Collider>() ?? throw new InvalidOperationException("staff has no tap collider");
         var at = Camera.main!.WorldToScreenPoint(body.bounds.center);
         Vector2 Centre(string name) => host.Engine.Objects.Single(o => o.name == name).GetComponent<UiRect>()!.GetScreenRect().center;
-        return new Layout(new Vector2(at.X, at.Y), Centre("BtnClosing"), Centre("BtnNewDay"));
+        return new Layout(new Vector2(at.X, at.Y), Centre(UiNames.BtnClosing), Centre(UiNames.BtnNewDay));
     }
 
     private static (int Day, int Coin, bool Woken) ReadSave(string folder)
