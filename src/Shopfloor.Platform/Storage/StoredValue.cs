@@ -13,11 +13,9 @@ public sealed class StoredValue<T> where T : IEquatable<T>
 {
     private readonly Func<string, T, T> _read;
     private readonly Action<string, T> _write;
-    private readonly List<Listener> _listeners = new(4);
+    private readonly Listeners<T> _listeners = new();
     private T _cache;
     private bool _stale = true;
-    private int _notifying;
-    private bool _hasGaps;
 
     public StoredValue(string key, T defaultValue, Func<string, T, T> read, Action<string, T> write)
     {
@@ -32,7 +30,7 @@ public sealed class StoredValue<T> where T : IEquatable<T>
     public T Default { get; }
 
     /// <summary>How many listeners are bound (destroyed owners count until the next change or bind lets them go).</summary>
-    public int ListenerCount => _listeners.Count(l => l.Handler != null);
+    public int ListenerCount => _listeners.Count;
 
     public T Value
     {
@@ -50,7 +48,7 @@ public sealed class StoredValue<T> where T : IEquatable<T>
             _cache = value;
             _stale = true;
             _write(Key, value);
-            Notify(value);
+            _listeners.Notify(value);
         }
     }
 
@@ -64,68 +62,12 @@ public sealed class StoredValue<T> where T : IEquatable<T>
     /// </summary>
     public void Bind(Action<T> handler, Component? owner = null, bool runNow = true)
     {
-        ArgumentNullException.ThrowIfNull(handler);
-        Prune();
-        _listeners.Add(new Listener(handler, owner));
+        _listeners.Add(handler, owner);
         if (runNow) handler(Value);
     }
 
     /// <summary>Takes the first binding of <paramref name="handler"/> off the listeners.</summary>
-    public void Unbind(Action<T>? handler)
-    {
-        if (handler == null) return;
-        for (int i = 0; i < _listeners.Count; i++)
-        {
-            if (!Equals(_listeners[i].Handler, handler)) continue;
-            if (_notifying > 0)
-            {
-                _listeners[i] = default;
-                _hasGaps = true;
-            }
-            else
-            {
-                _listeners.RemoveAt(i);
-            }
-            return;
-        }
-    }
-
-    // Listeners bound while announcing wait for the next change; ones let go leave a gap until it ends.
-    private void Notify(T value)
-    {
-        _notifying++;
-        try
-        {
-            int count = _listeners.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var listener = _listeners[i];
-                if (listener.Handler == null) continue;
-                if (listener.Owner is { IsDestroyed: true })
-                {
-                    _listeners[i] = default;
-                    _hasGaps = true;
-                    continue;
-                }
-                listener.Handler(value);
-            }
-        }
-        finally
-        {
-            _notifying--;
-        }
-        Prune();
-    }
-
-    private void Prune()
-    {
-        if (_notifying > 0) return;
-        if (!_hasGaps && !_listeners.Exists(static l => l.Owner is { IsDestroyed: true })) return;
-        _listeners.RemoveAll(static l => l.Handler == null || l.Owner is { IsDestroyed: true });
-        _hasGaps = false;
-    }
-
-    private readonly record struct Listener(Action<T>? Handler, Component? Owner);
+    public void Unbind(Action<T>? handler) => _listeners.Remove(handler);
 }
 
 /// <summary>Makers of the usual kinds of <see cref="StoredValue{T}"/>.</summary>

@@ -50,7 +50,7 @@ public sealed class CameraCon : Component
             _zoomOutSize = _cam.orthographicSize;
             _zoomInSize = _zoomOutSize - ZoomInDepth;
         }
-        if (Game.Instance != null) Game.Instance.evtState += FnOnState;
+        Game.Instance?.BindState(FnOnState, this, runNow: false);
         _lastCamPos = transform.localPosition;
     }
 

@@ -20,8 +20,7 @@ public sealed class EvtStateConstruction : Component
     {
         var game = Game.Instance;
         if (game == null) return;
-        game.evtState += FnState;
-        FnState(game.state);
+        game.BindState(FnState, this);
     }
 
     /// <summary>Shows the children, unless the merge tutorial is still pending.</summary>

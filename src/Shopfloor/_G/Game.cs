@@ -37,7 +37,8 @@ public sealed class Game : Component
     public HandTutor? handTutor;
     public Template<Item>? itemPrefab;
     public State state;
-    public event Action<State>? evtState;
+    private readonly Listeners<State> _stateListeners = new();
+    public event Action<State>? evtState { add => _stateListeners.Add(value!); remove => _stateListeners.Remove(value); }
     public float avoidancePredictionTime = 0.5f;
     public int pathfindingIterationsPerFrame = 500;
     public UiHintNoStorage? uiHintNoStorage;
@@ -156,7 +157,14 @@ public sealed class Game : Component
     private void Enter(State aState)
     {
         state = aState;
-        evtState?.Invoke(aState);
+        _stateListeners.Notify(aState);
+    }
+
+    /// <summary>Calls <paramref name="handler"/> on every change of state (with <paramref name="runNow"/>, with the state now too) until <paramref name="owner"/> is destroyed.</summary>
+    public void BindState(Action<State> handler, Component owner, bool runNow = true)
+    {
+        _stateListeners.Add(handler, owner);
+        if (runNow) handler(state);
     }
 
     private void FnOnState(State aState) =>

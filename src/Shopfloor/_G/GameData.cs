@@ -40,7 +40,8 @@ public sealed class GameData : Component
     public int storageCost = 100;
     public int promotePrice = 200;
 
-    public event Action<int>? evtSatisfactionChange;
+    private readonly Listeners<int> _satisfactionListeners = new();
+    public event Action<int>? evtSatisfactionChange { add => _satisfactionListeners.Add(value!); remove => _satisfactionListeners.Remove(value); }
 
     private readonly StoredValue<int> _coin = StoredValue.Int(CoinKey, CoinDefault);
     private readonly StoredValue<int> _day = StoredValue.Int(DayKey, DayDefault);
@@ -135,7 +136,7 @@ public sealed class GameData : Component
 
     protected override void Start()
     {
-        if (Game.Instance != null) Game.Instance.evtState += FnOnState;
+        Game.Instance?.BindState(FnOnState, this, runNow: false);
     }
 
     public bool FnChangeCoin(int aChange)
@@ -164,7 +165,14 @@ public sealed class GameData : Component
         return (int)(winHappy * 100f / (winHappy + winSad));
     }
 
-    public void FnSatisUpdate() => evtSatisfactionChange?.Invoke(FnGetSatisfactionPercent());
+    public void FnSatisUpdate() => _satisfactionListeners.Notify(FnGetSatisfactionPercent());
+
+    /// <summary>Calls <paramref name="handler"/> with the satisfaction now and after every update, until <paramref name="owner"/> is destroyed.</summary>
+    public void BindSatisfaction(Action<int> handler, Component owner)
+    {
+        _satisfactionListeners.Add(handler, owner);
+        handler(FnGetSatisfactionPercent());
+    }
 
     /// <summary>Whether a customer finds the product too expensive: from day 6 on, one chance in a hundred for every coin of its price from its pricy mark up (milk's is 30; juice has none).</summary>
     public bool FnFeelPricy(PriceTagItem.PriceTagType aType)

@@ -123,14 +123,13 @@ public sealed partial class Item : Component
         _cam = Camera.main;
         _collider = GetComponent<Collider>();
         _curStock = 0;
-        if (Game.Instance != null) Game.Instance.evtState += OnState;
+        Game.Instance?.BindState(OnState, this, runNow: false);
         ItemList ??= new List<Item>();
         ItemList.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Instance != null) Game.Instance.evtState -= OnState;
         ItemList?.Remove(this);
     }
 

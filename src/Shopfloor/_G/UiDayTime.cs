@@ -35,12 +35,8 @@ public sealed class UiDayTime : Component
     protected override void Start()
     {
         var data = GameData.Instance;
-        if (data != null)
-        {
-            data.evtDayChange += FnDayChange;
-            FnDayChange(data.Day);
-        }
-        if (Game.Instance != null) Game.Instance.evtState += FnState;
+        data?.DayValue.Bind(FnDayChange, this);
+        Game.Instance?.BindState(FnState, this, runNow: false);
         FnShowDayTime();
     }
 
