@@ -8,11 +8,15 @@ namespace Shopfloor;
 /// </summary>
 public sealed class EvtStateConstruction : Component
 {
-    public static EvtStateConstruction? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static EvtStateConstruction? Instance
+    {
+        get => RunState.Find()?.EvtStateConstruction;
+        private set => RunState.Current.EvtStateConstruction = value;
+    }
 
     public Game.State[] states = [];
 
-    internal static void ClearInstance() => Instance = null;
 
     protected override void Awake() => Instance = this;
 

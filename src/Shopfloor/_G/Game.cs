@@ -30,7 +30,12 @@ public sealed class Game : Component
     /// <summary>Seconds from the scene's start to its first state change.</summary>
     public const float FirstStateDelay = 0.1f;
 
-    public static Game? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static Game? Instance
+    {
+        get => RunState.Find()?.Game;
+        private set => RunState.Current.Game = value;
+    }
 
     public GameObject? rain;
     public HandTutor? handTutorMerge;
@@ -61,7 +66,6 @@ public sealed class Game : Component
     private const int PersonLayerMask = StoreMap.PersonMask;
     private const float TapRayDistance = 1000f;
 
-    internal static void ClearInstance() => Instance = null;
 
     public Game() => _endRain = () =>
     {

@@ -26,7 +26,12 @@ public sealed class GameData : Component
     public const int CustomerMaxLevelDefault = 1;
     public const int DayDefault = 1;
 
-    public static GameData? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static GameData? Instance
+    {
+        get => RunState.Find()?.GameData;
+        private set => RunState.Current.GameData = value;
+    }
 
     public int winMilk;
     public int winTrash;
@@ -67,7 +72,6 @@ public sealed class GameData : Component
     /// <summary>The saved day number, for a listener that wants it now and on every change.</summary>
     public StoredValue<int> DayValue => _day;
 
-    internal static void ClearInstance() => Instance = null;
 
     public int Coin
     {

@@ -35,8 +35,12 @@ public sealed partial class Item : Component
     private const int ClosedRow = 19;
     private const int ClosedCol = 19;
 
-    /// <summary>Every live item, in the order the items started.</summary>
-    public static List<Item>? ItemList;
+    /// <summary>Every live item, in the order the items started; kept by the run.</summary>
+    public static List<Item>? ItemList
+    {
+        get => RunState.Find()?.ItemList;
+        private set => RunState.Current.ItemList = value;
+    }
 
     private ItemType _itemType;
     private int _itemLevel;
@@ -106,8 +110,6 @@ public sealed partial class Item : Component
     /// the model is and not on the corner the transform marks.
     /// </summary>
     public Vector3 Centre => transform.position + CellCentreOffset;
-
-    internal static void ClearRegistry() => ItemList = null;
 
     /// <summary>Set-up right after the copy is made, before the item starts.</summary>
     public void FnInit(ItemType aType, int aLevel, Slot aSlot)

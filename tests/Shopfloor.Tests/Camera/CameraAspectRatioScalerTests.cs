@@ -6,7 +6,7 @@ using Shopfloor.Platform.Storage;
 
 namespace Shopfloor.Tests.CameraControl;
 
-public class CameraRatioScalerTests
+public class CameraAspectRatioScalerTests
 {
     [Theory]
     [InlineData(1080, 2340, 1080f, 1350f, 1, 15.7333f)]
