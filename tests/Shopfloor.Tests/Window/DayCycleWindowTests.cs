@@ -7,6 +7,7 @@ using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
 using Shopfloor.Platform.UI;
 
+using Shopfloor.Tests.Boot;
 namespace Shopfloor.Tests.Window;
 
 public class DayCycleWindowTests
@@ -18,8 +19,7 @@ public class DayCycleWindowTests
 
     private static Layout Measure()
     {
-        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height, Store = new InMemoryKeyValueStore() });
-        GameRun.Begin(host.Engine);
+        using var host = GameHost.Boot(width: Width, height: Height);
         Assert.True(host.StepUntil(() => Game.Instance?.state == Game.State.Play, 600));
         host.Step(60);
         var staff = host.Engine.Objects.Select(o => o.GetComponent<Man>()).Single(m => m != null && m.manType == Man.ManType.Staff && m.gameObject.activeInHierarchy)!;
