@@ -37,8 +37,9 @@ public static class Products
     /// <summary>The product of a price tag kind, or null for <see cref="PriceTagItem.PriceTagType.Null"/>.</summary>
     public static Product? Of(PriceTagItem.PriceTagType type)
     {
-        foreach (var product in All)
-            if (product.Type == type) return product;
+        // Indexed, not foreach: a customer asks on every decision, and an interface's enumerator would allocate.
+        for (int i = 0; i < All.Count; i++)
+            if (All[i].Type == type) return All[i];
         return null;
     }
 

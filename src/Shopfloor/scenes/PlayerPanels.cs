@@ -167,7 +167,8 @@ internal sealed record PlayerPanels(
     private static Transform BuildPrices(Transform canvas)
     {
         var panel = Panel(UiNames.PricesPanel, canvas);
-        var card = Card("Prices", panel, new Vector2(920f, 760f), new Vector2(0f, -20f));
+        // Room for two tags; each further product makes the card one tag taller.
+        var card = Card("Prices", panel, new Vector2(920f, 760f + PriceTagPitch * Math.Max(0, Products.All.Count - 2)), new Vector2(0f, -20f));
         SceneKit.Text("PricesTitle", card, "Prices", 64f, Palette.TextLight, bold: true).Rect().Anchor(Top, new Vector2(0f, -30f), new Vector2(800f, 90f));
         for (int i = 0; i < Products.All.Count; i++) PriceTag(card, Products.All[i], -150f - PriceTagPitch * i);
         Button(UiNames.BtnPricesClose, card, "Close", GameIcons.Check, Palette.ButtonMove, Bottom, new Vector2(0f, 40f), new Vector2(400f, 140f))
@@ -175,7 +176,7 @@ internal sealed record PlayerPanels(
         return panel;
     }
 
-    // The prices card holds two tags; a third product needs a taller card.
+    // Price tags stand this far apart down the prices card.
     private const float PriceTagPitch = 210f;
 
     private static void PriceTag(Transform card, Product product, float y)
