@@ -1,9 +1,12 @@
 namespace Shopfloor;
 
 /// <summary>
-/// Every product of the store in one table. A further product is one entry here (and its kind in
-/// <see cref="PriceTagItem.PriceTagType"/>); the prices panel, the stored prices and their events
-/// follow the table.
+/// Every product of the store in one table. A further product on the prices panel is one entry
+/// here and its kind in <see cref="PriceTagItem.PriceTagType"/>: the tag, its stored price and
+/// change announcements, unlocking and the pricy test follow the table. Customers buy only
+/// <see cref="Sold"/>; a second product they buy would also need their choice of product
+/// (<see cref="Man"/>'s customer road), its own sold count and results line (<see cref="GameData"/>,
+/// <see cref="UiWinScore"/>) and its own shelf goods (the item template's stock).
 /// </summary>
 public static class Products
 {
