@@ -23,9 +23,10 @@ public sealed class Listeners<T>
         }
     }
 
-    public void Add(Action<T> handler, Component? owner = null)
+    /// <summary>Adds <paramref name="handler"/> after the others; a null handler is ignored, as an event's add ignores it.</summary>
+    public void Add(Action<T>? handler, Component? owner = null)
     {
-        ArgumentNullException.ThrowIfNull(handler);
+        if (handler == null) return;
         Prune();
         _list.Add(new Listener(handler, owner));
     }

@@ -60,8 +60,9 @@ public sealed class StoredValue<T> where T : IEquatable<T>
     /// <paramref name="runNow"/> it is called at once with the current value. With an
     /// <paramref name="owner"/> it is let go when that component is destroyed.
     /// </summary>
-    public void Bind(Action<T> handler, Component? owner = null, bool runNow = true)
+    public void Bind(Action<T>? handler, Component? owner = null, bool runNow = true)
     {
+        if (handler == null) return;
         _listeners.Add(handler, owner);
         if (runNow) handler(Value);
     }

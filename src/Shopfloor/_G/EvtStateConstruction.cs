@@ -17,7 +17,6 @@ public sealed class EvtStateConstruction : Component
 
     public Game.State[] states = [];
 
-
     protected override void Awake() => Instance = this;
 
     protected override void Start()

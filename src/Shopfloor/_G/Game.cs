@@ -43,7 +43,7 @@ public sealed class Game : Component
     public Template<Item>? itemPrefab;
     public State state;
     private readonly Listeners<State> _stateListeners = new();
-    public event Action<State>? evtState { add => _stateListeners.Add(value!); remove => _stateListeners.Remove(value); }
+    public event Action<State>? evtState { add => _stateListeners.Add(value); remove => _stateListeners.Remove(value); }
     public float avoidancePredictionTime = 0.5f;
     public int pathfindingIterationsPerFrame = 500;
     public UiHintNoStorage? uiHintNoStorage;
@@ -65,7 +65,6 @@ public sealed class Game : Component
     // The staff tap looks for people only (layer 11).
     private const int PersonLayerMask = StoreMap.PersonMask;
     private const float TapRayDistance = 1000f;
-
 
     public Game() => _endRain = () =>
     {

@@ -46,7 +46,7 @@ public sealed class GameData : Component
     public int promotePrice = 200;
 
     private readonly Listeners<int> _satisfactionListeners = new();
-    public event Action<int>? evtSatisfactionChange { add => _satisfactionListeners.Add(value!); remove => _satisfactionListeners.Remove(value); }
+    public event Action<int>? evtSatisfactionChange { add => _satisfactionListeners.Add(value); remove => _satisfactionListeners.Remove(value); }
 
     private readonly StoredValue<int> _coin = StoredValue.Int(CoinKey, CoinDefault);
     private readonly StoredValue<int> _day = StoredValue.Int(DayKey, DayDefault);
@@ -60,18 +60,17 @@ public sealed class GameData : Component
     private string _itemSlotLayout = "";
     public event Action<string>? evtItemSlotLayoutChange;
 
-    public event Action<int>? evtCoinChange { add => _coin.Bind(value!, runNow: false); remove => _coin.Unbind(value); }
-    public event Action<int>? evtDayChange { add => _day.Bind(value!, runNow: false); remove => _day.Unbind(value); }
-    public event Action<int>? evtCustomerMaxLevelChange { add => _customerMaxLevel.Bind(value!, runNow: false); remove => _customerMaxLevel.Unbind(value); }
-    public event Action<int>? evtMilkPriceChange { add => PriceOf(Products.Milk).Bind(value!, runNow: false); remove => PriceOf(Products.Milk).Unbind(value); }
-    public event Action<int>? evtJuicePriceChange { add => PriceOf(Products.Juice).Bind(value!, runNow: false); remove => PriceOf(Products.Juice).Unbind(value); }
+    public event Action<int>? evtCoinChange { add => _coin.Bind(value, runNow: false); remove => _coin.Unbind(value); }
+    public event Action<int>? evtDayChange { add => _day.Bind(value, runNow: false); remove => _day.Unbind(value); }
+    public event Action<int>? evtCustomerMaxLevelChange { add => _customerMaxLevel.Bind(value, runNow: false); remove => _customerMaxLevel.Unbind(value); }
+    public event Action<int>? evtMilkPriceChange { add => PriceOf(Products.Milk).Bind(value, runNow: false); remove => PriceOf(Products.Milk).Unbind(value); }
+    public event Action<int>? evtJuicePriceChange { add => PriceOf(Products.Juice).Bind(value, runNow: false); remove => PriceOf(Products.Juice).Unbind(value); }
 
     /// <summary>The saved coins, for a listener that wants the balance now and on every change.</summary>
     public StoredValue<int> CoinValue => _coin;
 
     /// <summary>The saved day number, for a listener that wants it now and on every change.</summary>
     public StoredValue<int> DayValue => _day;
-
 
     public int Coin
     {

@@ -34,7 +34,6 @@ public sealed class SoundManager : Component
 
     private AudioSource? _audioSource;
 
-
     protected override void Awake() => Instance = this;
 
     protected override void Start() => TakeAudioSource();

@@ -32,7 +32,6 @@ public sealed class SpawnCustomer : Component
     private int _promote = 1;
     private Action? _endPromotion;
 
-
     protected override void Awake() => Instance = this;
 
     protected override void Update()

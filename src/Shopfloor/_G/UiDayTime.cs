@@ -33,7 +33,6 @@ public sealed class UiDayTime : Component
     private static readonly string[] DayTexts = Enumerable.Range(10, 13).Select(DayText).ToArray();
     private static readonly string[] NightTexts = Enumerable.Range(22, 5).Select(NightText).ToArray();
 
-
     protected override void Awake() => Instance = this;
 
     protected override void Start()

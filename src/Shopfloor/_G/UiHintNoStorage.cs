@@ -24,7 +24,6 @@ public sealed class UiHintNoStorage : Component
     private Tween? _tween;
     public bool shown;
 
-
     // Built active so that it registers at creation; it starts hidden.
     protected override void Awake()
     {
