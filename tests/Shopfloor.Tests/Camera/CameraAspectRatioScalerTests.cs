@@ -2,9 +2,8 @@ using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Storage;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.CameraControl;
 
 public class CameraAspectRatioScalerTests

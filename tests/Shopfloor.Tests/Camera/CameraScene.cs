@@ -3,7 +3,6 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Storage;
 using Shopfloor.Tests.Boot;
 using Shopfloor.Tests.Panels;
 

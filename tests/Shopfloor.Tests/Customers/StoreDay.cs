@@ -3,9 +3,9 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 using Shopfloor.Tests.Floor;
 
-using Shopfloor.Tests.Boot;
 namespace Shopfloor.Tests.Customers;
 
 using Game = Shopfloor.Game;

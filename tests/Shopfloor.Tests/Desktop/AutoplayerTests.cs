@@ -1,9 +1,7 @@
 using Shopfloor.Desktop;
 using Shopfloor.Platform.Core;
-using Shopfloor.Platform.Hosting;
-using Shopfloor.Platform.Storage;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Desktop;
 
 public class AutoplayerTests

@@ -4,8 +4,8 @@ using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
 using Shopfloor.Platform.UI;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Interface;
 
 /// <summary>

@@ -1,8 +1,7 @@
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
-using Shopfloor.Platform.Storage;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Panels;
 
 /// <summary>Saved progress and the game, plus whatever panels a test builds; not yet stepped.</summary>

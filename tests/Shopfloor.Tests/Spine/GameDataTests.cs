@@ -1,8 +1,8 @@
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Spine;
 
 public class GameDataTests

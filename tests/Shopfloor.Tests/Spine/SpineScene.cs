@@ -1,8 +1,8 @@
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Spine;
 
 /// <summary>The store scene's spine without a floor: saved progress, the game, the day clock and the merge hand.</summary>

@@ -5,9 +5,9 @@ using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 using Shopfloor.Tests.Floor;
 
-using Shopfloor.Tests.Boot;
 namespace Shopfloor.Tests.StaffWork;
 
 using Game = Shopfloor.Game;

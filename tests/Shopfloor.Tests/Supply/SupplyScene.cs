@@ -2,9 +2,8 @@ using Shopfloor.Platform.Audio;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
-using Shopfloor.Platform.Storage;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Supply;
 
 /// <summary>The supply yard of the store scene on its own, with the sound it plays: nothing else sends vans or takes boxes.</summary>

@@ -2,12 +2,10 @@ using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Shopfloor.Platform.Core;
-using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Storage;
 using Shopfloor.Platform.UI;
-
 using Shopfloor.Tests.Boot;
+
 namespace Shopfloor.Tests.Window;
 
 public class DayCycleWindowTests
