@@ -11,11 +11,11 @@ namespace Shopfloor;
 /// direct children are its content, all hidden when built; the state-bound components go on the
 /// parent and show the children in the panel's states:
 /// <list type="bullet">
-/// <item><see cref=UiNames.StartPanel/>: <see cref="StartStates"/> (Start) — open the store, move.</item>
-/// <item><see cref=UiNames.PlayPanel/>: <see cref="PlayStates"/> (Play) — room for the promote and delivery buttons; the closing-time object.</item>
-/// <item><see cref=UiNames.ConstructionPanel/>: <see cref="ConstructionStates"/> (Construction, Dragging), held back while the merge tutorial is pending — done; prices, from day <see cref="PricesFromDay"/> through <see cref="PricesByDay"/>; room for the purchase buttons.</item>
-/// <item><see cref=UiNames.PricesPanel/>: <see cref="PricesStates"/> (Category) — a price tag for each of <see cref="Products.All"/>; close.</item>
-/// <item><see cref=UiNames.ResultsPanel/>: <see cref="ResultsStates"/> (Win) — the day's results, which are written when first shown; next day.</item>
+/// <item><see cref="StartPanel"/>: <see cref="StartStates"/> (Start) — open the store, move.</item>
+/// <item><see cref="PlayPanel"/>: <see cref="PlayStates"/> (Play) — room for the promote and delivery buttons; the closing-time object.</item>
+/// <item><see cref="ConstructionPanel"/>: <see cref="ConstructionStates"/> (Construction, Dragging), held back while the merge tutorial is pending — done; prices, from day <see cref="PricesFromDay"/> through <see cref="PricesByDay"/>; room for the purchase buttons.</item>
+/// <item><see cref="PricesPanel"/>: <see cref="PricesStates"/> (Category) — a price tag for each of <see cref="Products.All"/>; close.</item>
+/// <item><see cref="ResultsPanel"/>: <see cref="ResultsStates"/> (Win) — the day's results, which are written when first shown; next day.</item>
 /// </list>
 /// </summary>
 internal sealed record PlayerPanels(
@@ -194,7 +194,7 @@ internal sealed record PlayerPanels(
         var priceCon = new GameObject(name + "PriceCon", row.transform);
         priceCon.AddComponent<UiRect>().Anchor(Right, new Vector2(-24f, 0f), new Vector2(430f, 140f));
         var reduce = Button(UiNames.PriceReduce(product), priceCon.transform, "–", null, Palette.ButtonMove, Left, Vector2.Zero, new Vector2(130f, 130f), 80f);
-        var price = SceneKit.Text(name + "Price", priceCon.transform, "$" + Products.Sold.DefaultPrice, 60f, Palette.TextLight, bold: true);
+        var price = SceneKit.Text(name + "Price", priceCon.transform, "$" + Math.Max(product.DefaultPrice, product.UnlockedPrice), 60f, Palette.TextLight, bold: true);
         price.Rect().Anchor(Middle, Vector2.Zero, new Vector2(170f, 100f));
         var add = Button(UiNames.PriceAdd(product), priceCon.transform, "+", null, Palette.ButtonMove, Right, Vector2.Zero, new Vector2(130f, 130f), 80f);
 
