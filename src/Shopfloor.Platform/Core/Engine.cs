@@ -306,6 +306,7 @@ public sealed class Engine
             BuildScene(name);
         }
         if (_needsCompaction) Compact();
+        Rendering.Compact();
     }
 
     private void BuildScene(string name)

@@ -16,8 +16,15 @@ public sealed class Slot : Component
     public const int SlotRows = StoreMap.Rows;
     public const int SlotCols = StoreMap.Cols;
 
-    /// <summary>The highest shelf level a saved layout is trusted with; far beyond any real store.</summary>
-    public const int MaxStoredShelfLevel = 1000;
+    /// <summary>
+    /// The highest shelf level a saved layout is trusted with. A shelf of level n is the merge of
+    /// 2^(n−1) bought level-1 shelves, so level 24 takes 2^23 (8.4 million) purchases and as many
+    /// drags: at one action a second without a pause, over 190 days of play, and 1.7 billion coins
+    /// at the default shelf price. No store reaches it by playing; only a damaged or edited save holds
+    /// more, and a full floor of such towers (400 × 24 tiers and units) still plays a day in about a
+    /// second headless.
+    /// </summary>
+    public const int MaxStoredShelfLevel = 24;
 
     /// <summary>Seconds the spawn effect stays up.</summary>
     public const float FxSeconds = 1f;

@@ -66,4 +66,21 @@ public class StartupTests
         host.Click(notice.GetComponent<UiRect>()!.GetScreenRect().center);
         Assert.True(notice.IsDestroyed);
     }
+
+    [Fact]
+    public void The_startup_problem_shows_once_a_run_and_not_again_when_the_next_day_reloads_the_store()
+    {
+        using var host = new Shopfloor.Platform.Hosting.HeadlessHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1350 });
+        GameRun.Begin(host.Engine, "Your save could not be read, so a new one was started.");
+        Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600));
+        Assert.Single(host.Engine.Objects, o => o.name == "Notice");
+
+        int loads = SceneManager.loadCount;
+        SceneManager.LoadScene(GameScenes.Main);
+        Assert.True(host.StepUntil(() => SceneManager.loadCount > loads, 10));
+        host.Step();
+
+        Assert.Equal(GameScenes.Main, SceneManager.activeSceneName);
+        Assert.DoesNotContain(host.Engine.Objects, o => o.name == "Notice");
+    }
 }
