@@ -9,13 +9,15 @@ namespace Shopfloor;
 /// </summary>
 public sealed class DayHistory : Component
 {
-    /// <summary>Shows the History screen; set by the window after the game has begun, cleared with every program run.</summary>
-    public static Action? Show { get; set; }
+    /// <summary>Shows the History screen; set by the window after the game has begun, kept by the run.</summary>
+    public static Action? Show
+    {
+        get => RunState.Find()?.ShowHistory;
+        set => RunState.Current.ShowHistory = value;
+    }
 
     protected override void Start()
     {
         if (GetComponent<UiButton>() is { } button) button.onClick += () => Show?.Invoke();
     }
-
-    internal static void ClearInstance() => Show = null;
 }

@@ -50,7 +50,11 @@ public sealed class UiHoverHint : Component
     }
 
     /// <summary>What a price tag's price does.</summary>
-    public static string ForPrice(PriceTagItem.PriceTagType type) => type == PriceTagItem.PriceTagType.Milk
-        ? "What every customer pays for a milk. From day 6 on,\nfor every coin from $30 up one customer in a hundred\nfinds milk too expensive and leaves sad."
-        : "What every customer pays for a juice, once juice\nis unlocked.";
+    public static string ForPrice(Product product)
+    {
+        string what = product.Label.ToLowerInvariant();
+        return product.PricyFrom is int from
+            ? $"What every customer pays for a {what}. From day 6 on,\nfor every coin from ${from} up one customer in a hundred\nfinds {what} too expensive and leaves sad."
+            : $"What every customer pays for a {what}" + (product.Lockable ? ",\nonce it is unlocked." : ".");
+    }
 }

@@ -9,18 +9,15 @@ internal static class Toast
 {
     public const float ShownSeconds = 2f;
 
-    private static GameObject? _shown;
-
-    internal static void ClearInstance() => _shown = null;
-
     public static void Show(string message)
     {
-        if (_shown is { IsDestroyed: false }) _shown.Destroy();
+        var run = RunState.Current;
+        if (run.Toast is { IsDestroyed: false } shown) shown.Destroy();
         var canvas = SceneKit.Canvas("ToastCanvas", sortingOrder: 90);
         var box = SceneKit.Image("Toast", canvas.transform, Palette.TipBack, cornerRadius: 24f);
         box.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 440f), new Vector2(760f, 100f));
         SceneKit.Text("ToastText", box.transform, message, 44f, Palette.TextLight, bold: true).Rect().Stretch();
-        _shown = canvas.gameObject;
+        run.Toast = canvas.gameObject;
         Tweens.DelayedCall(ShownSeconds, () => canvas.gameObject.Destroy(), canvas.gameObject);
     }
 }

@@ -137,10 +137,14 @@ public class HistoryWindowTests
             var window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
             if (File.Exists("/usr/bin/xprop"))
             {
-                // The window carries the game's icon and application id.
-                var xprop = Process.Start(new ProcessStartInfo("xprop", ["-id", window, "WM_CLASS", "_NET_WM_ICON"]) { RedirectStandardOutput = true })!;
-                string props = xprop.StandardOutput.ReadToEnd();
-                xprop.WaitForExit(10_000);
+                // The window carries the game's icon and application id (given just after it is mapped).
+                string props = "";
+                for (var until = DateTime.UtcNow.AddSeconds(10); DateTime.UtcNow < until && !props.Contains("\"shopfloor\""); Thread.Sleep(250))
+                {
+                    using var xprop = Process.Start(new ProcessStartInfo("xprop", ["-id", window, "WM_CLASS", "_NET_WM_ICON"]) { RedirectStandardOutput = true })!;
+                    props = xprop.StandardOutput.ReadToEnd();
+                    xprop.WaitForExit(10_000);
+                }
                 Assert.Contains("WM_CLASS(STRING) = \"shopfloor\", \"shopfloor\"", props);
                 Assert.Contains("Icon (128 x 128)", props);
             }
