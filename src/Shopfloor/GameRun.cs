@@ -14,8 +14,10 @@ public static class GameRun
     /// <summary>The start-up notice the first time it is asked for in this run, then null: it is shown once, not on every new day.</summary>
     public static string? TakeStartupNotice()
     {
-        var notice = StartupNotice;
-        StartupNotice = null;
+        var run = RunState.Find();
+        if (run == null) return null;
+        var notice = run.StartupNotice;
+        run.StartupNotice = null;
         return notice;
     }
 
