@@ -33,6 +33,7 @@ internal sealed class WorldBatches : IDisposable
     private readonly MeshBatch _movingOpaque = new();
     private readonly MeshBatch _movingTranslucent = new();
     private View _view;
+    private Vector3 _bakedLook;
 
     /// <summary>Chunks put together again in the last frame (for the bench and tests of the window).</summary>
     public int ChunksRebuilt { get; private set; }
@@ -53,10 +54,13 @@ internal sealed class WorldBatches : IDisposable
     public void Prepare(IReadOnlyList<MeshRenderer> meshes, Camera camera)
     {
         _view = new View(camera);
+        // Chunks leave out what faces away from the view, so a turned camera needs them all anew.
+        bool turned = _view.Look != _bakedLook;
+        _bakedLook = _view.Look;
         for (int i = 0; i < ChunkCount; i++)
         {
-            _opaque[i].BeginFrame();
-            _translucent[i].BeginFrame();
+            _opaque[i].BeginFrame(turned);
+            _translucent[i].BeginFrame(turned);
         }
         _movingOpaque.Begin();
         _movingTranslucent.Begin();
@@ -96,7 +100,7 @@ internal sealed class WorldBatches : IDisposable
             }
 
             if (!_view.Sees(mesh, world)) continue;
-            (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit);
+            (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
         }
 
         for (int i = 0; i < ChunkCount; i++)
@@ -156,7 +160,7 @@ internal sealed class WorldBatches : IDisposable
             var color = r.material?.color ?? Color.White;
             var chunk = (color.a < 1f ? _translucent : _opaque)[r.Chunk];
             if (!chunk.Changed) continue;
-            chunk.Batch.Add(r.mesh!, r.transform.localToWorldMatrix, color, r.material?.unlit ?? false);
+            chunk.Batch.Add(r.mesh!, r.transform.localToWorldMatrix, color, r.material?.unlit ?? false, _view.Look);
         }
         for (int i = 0; i < ChunkCount; i++)
         {
@@ -215,8 +219,9 @@ internal sealed class WorldBatches : IDisposable
         public int Members { get; private set; }
         public bool Changed { get; private set; }
 
-        public void BeginFrame()
+        public void BeginFrame(bool rebuild)
         {
+            if (rebuild) _lastMembers = -1;
             _fingerprint = 0;
             Members = 0;
         }
@@ -240,6 +245,9 @@ internal sealed class WorldBatches : IDisposable
     private readonly struct View
     {
         private readonly Vector3 _eye, _right, _up, _look;
+
+        /// <summary>The direction the camera looks in.</summary>
+        public Vector3 Look => _look;
         private readonly float _halfWidth, _halfHeight, _near, _far;
 
         public View(Camera camera)
