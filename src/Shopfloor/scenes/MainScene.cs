@@ -17,8 +17,17 @@ internal static class MainScene
     public const float CameraDistance = 40f;
     public const float ZoomedOutSize = 15f;
 
-    /// <summary>The point of the floor the camera looks at from its home position.</summary>
-    public static readonly Vector3 ViewTarget = new(0f, 0f, -1f);
+    /// <summary>
+    /// Construction zooms in only this far: on the reference 4:5 window the whole floor, its side
+    /// walls and the door then still fit between the status bar and the purchase panel.
+    /// </summary>
+    public const float ConstructionZoomDepth = 1.5f;
+
+    /// <summary>
+    /// The point of the ground the camera looks at from its home position: in front of the floor's
+    /// middle, so the floor sits above the panels along the bottom of the window.
+    /// </summary>
+    public static readonly Vector3 ViewTarget = new(0f, 0f, 2.7f);
 
     /// <summary>Where staff take what they cannot place: the bin at the end of the storage strip.</summary>
     public static readonly Vector3 TrashPoint = new(8.5f, 0f, -11.5f);
@@ -165,7 +174,7 @@ internal static class MainScene
         // Starts run in creation order: the scaler corrects the size for the window's shape first,
         // so the controller's zoom range follows the corrected size.
         camera.AddComponent<CameraAspectRatioScaler>();
-        camera.AddComponent<CameraCon>();
+        camera.AddComponent<CameraCon>().zoomInDepth = ConstructionZoomDepth;
         RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
     }
 
