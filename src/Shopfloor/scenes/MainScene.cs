@@ -50,6 +50,8 @@ internal static class MainScene
         var panels = PlayerPanels.Build(canvas, store);
 
         FloorGrid.Build();
+        DropPreview.Build();
+        MergePop.Build();
         var game = new GameObject("Game").AddComponent<Game>();
         game.itemPrefab = ItemTemplate.Create();
         game.itemCon = new GameObject("Items").transform;
