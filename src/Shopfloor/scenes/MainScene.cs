@@ -41,11 +41,12 @@ internal static class MainScene
     {
         new GameObject("GameData").AddComponent<GameData>();
         BuildSound();
-        BuildCamera();
+        var camera = BuildCamera();
         var store = BuildStore();
         var storageBox = SupplyYard.Build();
         Entrance.BuildDoor(store);
         var canvas = SceneKit.Canvas("Canvas").transform;
+        var rain = RainShower.Build(canvas);
         StatusBar.Build(canvas);
         var panels = PlayerPanels.Build(canvas, store);
 
@@ -61,6 +62,8 @@ internal static class MainScene
         game.handTutorMerge = BuildMergeHand();
         game.handTutor = BuildWakeHand();
         game.closingTime = panels.ClosingTime;
+        game.rain = rain.gameObject;
+        game.winFx = WinConfetti.Build(camera).gameObject;
         game.uiHintNoStorage = panels.HintNoStorage;
         BindPanels(panels);
         var spawner = Entrance.BuildSpawner(Entrance.CustomerTemplate());
@@ -170,7 +173,7 @@ internal static class MainScene
         return camera;
     }
 
-    private static void BuildCamera()
+    private static Camera BuildCamera()
     {
         var camera = BuildCameraRig();
         // Starts run in creation order: the scaler corrects the size for the window's shape first,
@@ -178,6 +181,7 @@ internal static class MainScene
         camera.AddComponent<CameraAspectRatioScaler>();
         camera.AddComponent<CameraCon>().zoomInDepth = ConstructionZoomDepth;
         RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
+        return camera;
     }
 
     private static Transform BuildStore()
