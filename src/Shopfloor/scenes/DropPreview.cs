@@ -21,7 +21,12 @@ public sealed class DropPreview : Component
     // How far over the top of the item it merges with the badge floats.
     private const float BadgeLift = 0.45f;
 
-    public static DropPreview? Instance { get; private set; }
+    /// <summary>The one of the scene; kept by the run and let go when the scene ends.</summary>
+    public static DropPreview? Instance
+    {
+        get => RunState.Find()?.DropPreview;
+        private set => RunState.Current.DropPreview = value;
+    }
 
     public GameObject? marker;
     public Material? edge;

@@ -19,7 +19,12 @@ public sealed class MergePop : Component
     public const int Pieces = 24;
     private const float Gravity = 12f;
 
-    public static MergePop? Instance { get; private set; }
+    /// <summary>The one of the scene; kept by the run and let go when the scene ends.</summary>
+    public static MergePop? Instance
+    {
+        get => RunState.Find()?.MergePop;
+        private set => RunState.Current.MergePop = value;
+    }
 
     public GameObject? burst;
     public Transform[] pieces = Array.Empty<Transform>();
