@@ -22,6 +22,7 @@ public class ConstructionFramingTests
     [InlineData(720, 900)]
     [InlineData(1080, 1350)]
     [InlineData(900, 900)]
+    [InlineData(1280, 720)]
     public void In_construction_the_whole_floor_and_the_door_show_between_the_status_bar_and_the_purchase_buttons(int width, int height)
     {
         var store = new InMemoryKeyValueStore();
