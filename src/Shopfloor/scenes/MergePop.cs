@@ -16,7 +16,7 @@ public sealed class MergePop : Component
     public const float PunchSeconds = 0.3f;
     public const float PunchScale = 0.3f;
     public const float BurstSeconds = 0.7f;
-    public const int Pieces = 24;
+    public const int Pieces = 28;
     private const float Gravity = 12f;
 
     /// <summary>The one of the scene; kept by the run and let go when the scene ends.</summary>
@@ -151,7 +151,7 @@ public sealed class MergePop : Component
         pop.levelMaterial = new Material("MergePopLevel", LevelPalette.Colors[0]) { unlit = true };
         Material[] materials = [pop.levelMaterial, new Material("MergePopWhite", Color.White) { unlit = true }, pop.levelMaterial, new Material("MergePopGold", Palette.Accent) { unlit = true }];
         pop.pieces = FxPieces.Build("Piece", pop.burst.transform, Pieces, Meshes.Box(new Vector3(0.2f)), materials);
-        pop.velocities = FxPieces.Spray(Pieces, 70f, 3.5f, 7f, seed: 12);
+        pop.velocities = FxPieces.Spray(Pieces, 70f, 4.5f, 8.5f, seed: 12);
         pop.burst.SetActive(false);
         return pop;
     }
