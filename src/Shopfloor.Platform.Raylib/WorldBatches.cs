@@ -32,6 +32,7 @@ internal sealed class WorldBatches : IDisposable
     private readonly Chunk[] _translucent = new Chunk[ChunkCount];
     private readonly MeshBatch _movingOpaque = new();
     private readonly MeshBatch _movingTranslucent = new();
+    private readonly MeshBatch _overInterface = new();
     private View _view;
     private Vector3 _bakedLook;
 
@@ -64,6 +65,7 @@ internal sealed class WorldBatches : IDisposable
         }
         _movingOpaque.Begin();
         _movingTranslucent.Begin();
+        _overInterface.Begin();
         VerticesUploaded = 0;
 
         bool anyChanged = false;
@@ -78,6 +80,11 @@ internal sealed class WorldBatches : IDisposable
             if (color.a <= 0f) continue;
             bool unlit = material?.unlit ?? false;
             var world = r.transform.localToWorldMatrix;
+            if (r.overInterface)
+            {
+                if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit);
+                continue;
+            }
             int version = r.transform.WorldVersion;
             if (version != r.SeenVersion)
             {
@@ -113,8 +120,15 @@ internal sealed class WorldBatches : IDisposable
 
         _movingOpaque.End();
         _movingTranslucent.End();
-        VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount;
+        _overInterface.End();
+        VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount + _overInterface.VertexCount;
     }
+
+    /// <summary>Whether anything is to be drawn over the interface this frame.</summary>
+    public bool HasOverInterface => !_overInterface.IsEmpty;
+
+    /// <summary>Draws what goes over the interface; returns the draw calls made.</summary>
+    public int DrawOverInterface(Raylib_cs.Material material) => _overInterface.Draw(material);
 
     /// <summary>Draws the opaque batches the camera sees; returns the draw calls made.</summary>
     public int DrawOpaque(Raylib_cs.Material material) => Draw(_opaque, _movingOpaque, material);
@@ -131,6 +145,7 @@ internal sealed class WorldBatches : IDisposable
         }
         _movingOpaque.Dispose();
         _movingTranslucent.Dispose();
+        _overInterface.Dispose();
     }
 
     private int Draw(Chunk[] chunks, MeshBatch moving, Raylib_cs.Material material)
