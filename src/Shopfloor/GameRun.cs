@@ -15,8 +15,9 @@ public static class GameRun
     public static string? TakeStartupNotice()
     {
         var run = RunState.Find();
-        var notice = run?.StartupNotice;
-        if (run != null) run.StartupNotice = null;
+        if (run == null) return null;
+        var notice = run.StartupNotice;
+        run.StartupNotice = null;
         return notice;
     }
 
