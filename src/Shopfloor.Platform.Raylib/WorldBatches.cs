@@ -82,7 +82,7 @@ internal sealed class WorldBatches : IDisposable
             var world = r.transform.localToWorldMatrix;
             if (r.overInterface)
             {
-                if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, _view.Look);
+                if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, Vector3.Zero);
                 continue;
             }
             int version = r.transform.WorldVersion;
