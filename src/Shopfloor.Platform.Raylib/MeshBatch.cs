@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shopfloor.Platform.Core;
-using Color = Shopfloor.Platform.Core.Color;
 using static Raylib_cs.Raylib;
+using Color = Shopfloor.Platform.Core.Color;
 using GpuMesh = Raylib_cs.Mesh;
 using Mesh = Shopfloor.Platform.Rendering.Mesh;
 
