@@ -124,7 +124,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (_sprites.Count == 0) return;
         if (_spriteDepths.Length < _sprites.Count) _spriteDepths = new float[_sprites.Count * 2];
         for (int i = 0; i < _sprites.Count; i++) _spriteDepths[i] = Vector3.Dot(_sprites[i].transform.position - eye, look);
-        SortSprites();
+        SpriteDrawOrder.Sort(_sprites, _spriteDepths);
 
         var camRight = camera.transform.right;
         var camUp = camera.transform.up;
@@ -158,30 +158,6 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         EndBlendMode();
-    }
-
-    /// <summary>
-    /// A stable insertion sort by sorting order, and within one order the farther first, so a
-    /// nearer bubble covers a farther one; the list is mostly in order from the frame before.
-    /// </summary>
-    private void SortSprites()
-    {
-        var depths = _spriteDepths;
-        for (int i = 1; i < _sprites.Count; i++)
-        {
-            var sprite = _sprites[i];
-            float depth = depths[i];
-            int order = sprite.sortingOrder;
-            int j = i - 1;
-            while (j >= 0 && (_sprites[j].sortingOrder > order || (_sprites[j].sortingOrder == order && depths[j] < depth)))
-            {
-                _sprites[j + 1] = _sprites[j];
-                depths[j + 1] = depths[j];
-                j--;
-            }
-            _sprites[j + 1] = sprite;
-            depths[j + 1] = depth;
-        }
     }
 
     private static void Quad(Texture2D texture, Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)

@@ -117,7 +117,11 @@ internal static class SceneMeshes
     // Which bars each digit lights, bit i for bar i; a one is drawn on its own as a centred stem with a flag.
     private static readonly int[] DigitBars = [0x3F, 0x06, 0x5B, 0x4F, 0x66, 0x6D, 0x7D, 0x07, 0x7F, 0x6F];
 
-    private static Mesh BuildNumber(int value, float height)
+    /// <summary>
+    /// The bars that draw <paramref name="value"/>, in units of the digits' height: u across, centred
+    /// on 0, and v up from 0 to 1.
+    /// </summary>
+    public static List<(float U0, float V0, float U1, float V1)> NumberBars(int value)
     {
         var text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         const float gap = 0.16f;
@@ -141,6 +145,12 @@ internal static class SceneMeshes
                 bars.Add((left + u0, v0, left + u1, v1));
             }
         }
+        return bars;
+    }
+
+    private static Mesh BuildNumber(int value, float height)
+    {
+        var bars = NumberBars(value);
         var positions = new Vector3[bars.Count * 4];
         var normals = new Vector3[bars.Count * 4];
         var indices = new ushort[bars.Count * 6];
