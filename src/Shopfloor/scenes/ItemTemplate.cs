@@ -42,9 +42,9 @@ internal static class ItemTemplate
 
 
     // The fittings are neutral so that only the level colour stands out on an item.
-    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0x4A3B2F));
-    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0x9C7A56));
-    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x7A5F45));
+    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0xD8D2C6));
+    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0xB48A5E));
+    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x4E443D));
     private static readonly Material Carton = new("Carton", Color.FromHex(0xF7F7F2));
     private static readonly Material CartonBand = new("CartonBand", Color.FromHex(0x3B7DD8));
     private static readonly Material Belt = new("Belt", Color.FromHex(0x2B2F36));
