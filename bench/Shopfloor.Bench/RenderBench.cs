@@ -19,22 +19,33 @@ public static class RenderBench
 
     public static void Run(Report report)
     {
-        var floor = Measure(crowd: 0);
+        var floor = Measure(crowd: 0, Shot("full-floor.png"));
         report.Figure("render.full_floor_fps", floor.Fps, "fps");
         report.Figure("render.full_floor_frame_p95_ms", floor.P95Ms, "ms");
         report.Figure("render.draws_full_floor", floor.Draws, "draws");
         report.Figure("render.alloc_bytes_per_frame", floor.BytesPerFrame, "bytes");
         report.Figure("render.full_floor_items", floor.Items, "items");
-        var crowd = Measure(CrowdPeople);
+        report.Figure("render.full_floor_step_ms", floor.StepMs, "ms");
+        report.Figure("render.full_floor_draw_ms", floor.DrawMs, "ms");
+        report.Figure("render.full_floor_present_ms", floor.PresentMs, "ms");
+        var crowd = Measure(CrowdPeople, Shot("crowd300.png"));
         report.Figure("render.crowd300_fps", crowd.Fps, "fps");
         report.Figure("render.crowd300_frame_p95_ms", crowd.P95Ms, "ms");
         report.Figure("render.draws_crowd300", crowd.Draws, "draws");
         report.Figure("render.crowd300_alloc_bytes_per_frame", crowd.BytesPerFrame, "bytes");
+        report.Figure("render.crowd300_step_ms", crowd.StepMs, "ms");
+        report.Figure("render.crowd300_draw_ms", crowd.DrawMs, "ms");
+        report.Figure("render.crowd300_present_ms", crowd.PresentMs, "ms");
     }
 
-    private readonly record struct Result(double Fps, double P95Ms, double Draws, double BytesPerFrame, int Items);
+    private readonly record struct Result(double Fps, double P95Ms, double Draws, double BytesPerFrame, int Items,
+        double StepMs, double DrawMs, double PresentMs);
 
-    private static Result Measure(int crowd)
+    /// <summary>With SHOPFLOOR_RENDER_SHOTS set to a folder, each run leaves the frame it ended on there.</summary>
+    private static string? Shot(string name) =>
+        Environment.GetEnvironmentVariable("SHOPFLOOR_RENDER_SHOTS") is { Length: > 0 } folder ? Path.Combine(folder, name) : null;
+
+    private static Result Measure(int crowd, string? screenshot)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(GameData.DayKey, 2);
@@ -48,46 +59,57 @@ public static class RenderBench
         var frameMs = new double[MeasuredFrames];
         int phase = 0, measured = 0, items = 0;
         long drawSum = 0, allocatedAtStart = 0, frameStart = 0, measureStart = 0;
-        double totalSeconds = 0;
+        double totalSeconds = 0, stepMs = 0, drawMs = 0, presentMs = 0;
 
-        host.FrameStarting += () =>
-        {
-            // Set up on the first frame the store is in construction: fill, level, open, people.
-            if (phase != 0 || Game.Instance is not { state: Game.State.Construction }) return;
-            SimBench.FillFloor();
-            int i = 0;
-            foreach (var item in Item.ItemList!) item.ItemLevel = 1 + i++ % 4;
-            items = i;
-            Game.Instance.FnStatePlay();
-            phase = 1;
-        };
         int warm = 0;
         host.FrameDrawn += () =>
         {
-            if (phase == 1 && ++warm == 3 && crowd > 0) SimBench.AddCustomers(crowd);
-            if (phase == 1 && warm >= WarmupFrames)
+            // Set up after the first frame the store is in construction: fill, level, open, people.
+            if (phase == 0)
             {
+                if (Game.Instance is not { state: Game.State.Construction }) return;
+                SimBench.FillFloor();
+                phase = 1;
+                return;
+            }
+            if (phase == 1)
+            {
+                // New items join the item list on their first frame.
+                int i = 0;
+                foreach (var item in Item.ItemList!) item.ItemLevel = 1 + i++ % 4;
+                items = i;
+                Game.Instance!.FnStatePlay();
                 phase = 2;
+                return;
+            }
+            if (phase == 2 && ++warm == 3 && crowd > 0) SimBench.AddCustomers(crowd);
+            if (phase == 2 && warm >= WarmupFrames)
+            {
+                phase = 3;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 measureStart = frameStart = Stopwatch.GetTimestamp();
                 return;
             }
-            if (phase != 2) return;
+            if (phase != 3) return;
             long now = Stopwatch.GetTimestamp();
             frameMs[measured++] = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameStart = now;
             drawSum += host.LastFrameDrawCalls;
+            var parts = host.LastFrameTimes;
+            stepMs += parts.StepMs;
+            drawMs += parts.DrawMs;
+            presentMs += parts.PresentMs;
             if (measured < MeasuredFrames) return;
             totalSeconds = Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds;
             allocatedAtStart = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-            phase = 3;
+            phase = 4;
             host.RequestClose();
         };
         try
         {
             GameRun.Begin(engine);
-            int code = host.Run(engine, new WindowOptions { Width = 720, Height = 900, Resizable = false, Frames = int.MaxValue, Uncapped = true });
-            if (code != 0 || phase != 3) throw new InvalidOperationException($"the render bench needs a display (exit {code}, phase {phase})");
+            int code = host.Run(engine, new WindowOptions { Width = 720, Height = 900, Resizable = false, Frames = int.MaxValue, Uncapped = true, ScreenshotPath = screenshot });
+            if (code != 0 || phase != 4) throw new InvalidOperationException($"the render bench needs a display (exit {code}, phase {phase})");
         }
         finally
         {
@@ -99,6 +121,7 @@ public static class RenderBench
             frameMs[(int)(MeasuredFrames * 0.95)],
             (double)drawSum / MeasuredFrames,
             (double)allocatedAtStart / MeasuredFrames,
-            items);
+            items,
+            stepMs / MeasuredFrames, drawMs / MeasuredFrames, presentMs / MeasuredFrames);
     }
 }

@@ -42,15 +42,15 @@ public sealed class Autoplayer
     // Frames after a purchase click before the floor is looked at again: the button's own lock is 0.1 s.
     private const int AfterBuyFrames = 8;
 
-    private const int ItemLayerMask = 1 << 7;
-    private const int PersonLayerMask = 1 << 11;
+    private const int ItemLayerMask = StoreMap.ItemMask;
+    private const int PersonLayerMask = StoreMap.PersonMask;
     private const float RayDistance = 1000f;
 
     // Heights on an item's column at which a press may find it unhidden by what stands in front.
     private static readonly float[] PressHeights = [0.3f, 0.6f, 1f, 1.5f, 2f, 3f, 4f, 6f, 8f];
 
     private static readonly Item.ItemType[] BuyOrder = [Item.ItemType.Shelf, Item.ItemType.Staff, Item.ItemType.Cashier];
-    private static readonly string[] BuyButtons = ["BtnBuyShelf", "BtnBuyStaff", "BtnBuyCashier"];
+    private static readonly string[] BuyButtons = [UiNames.BtnBuyShelf, UiNames.BtnBuyStaff, UiNames.BtnBuyCashier];
 
     private enum Step
     {
@@ -125,10 +125,10 @@ public sealed class Autoplayer
                 Construction();
                 break;
             case Game.State.Start:
-                Click("BtnOpen");
+                Click(UiNames.BtnOpen);
                 break;
             case Game.State.Category:
-                Click("BtnPricesClose");
+                Click(UiNames.BtnPricesClose);
                 break;
             case Game.State.Play:
                 Play(game);
@@ -187,7 +187,7 @@ public sealed class Autoplayer
     {
         if (game.closingTime != null && game.closingTime.activeInHierarchy)
         {
-            Click("BtnClosing");
+            Click(UiNames.BtnClosing);
             return;
         }
         if (!_decides) return;
@@ -198,19 +198,19 @@ public sealed class Autoplayer
             _lastWakeFrame = _host.FrameCount;
             return;
         }
-        if (_host.FrameCount - _lastDeliveryFrame >= DeliveryGapFrames && StorageBoxes() < LowStorageBoxes && Click("BtnDelivery"))
+        if (_host.FrameCount - _lastDeliveryFrame >= DeliveryGapFrames && StorageBoxes() < LowStorageBoxes && Click(UiNames.BtnDelivery))
             _lastDeliveryFrame = _host.FrameCount;
     }
 
     private void Results()
     {
-        if (_stateFrames < ResultsFrames || !_named.TryGetValue("BtnNewDay", out var next) || !next.activeInHierarchy) return;
+        if (_stateFrames < ResultsFrames || !_named.TryGetValue(UiNames.BtnNewDay, out var next) || !next.activeInHierarchy) return;
         if (!_resultsTaken)
         {
             _resultsTaken = true;
             _onResults();
         }
-        _endingDay = Click("BtnNewDay");
+        _endingDay = Click(UiNames.BtnNewDay);
     }
 
     private void Construction()
@@ -231,13 +231,13 @@ public sealed class Autoplayer
         if (_decides && TryMerge()) return;
         // While the merge tutorial waits for its first press the panel stays hidden; any item lifted
         // and put back where it stood lets it show.
-        if (!Visible("BtnMoveDone"))
+        if (!Visible(UiNames.BtnMoveDone))
         {
             if (_decides) LiftAndPutBack();
             return;
         }
         if (_decides && TryBuy()) return;
-        Click("BtnMoveDone");
+        Click(UiNames.BtnMoveDone);
     }
 
     private bool Visible(string name) => _named.TryGetValue(name, out var go) && go.activeInHierarchy;

@@ -18,7 +18,16 @@ public static class HeadlessDays
     /// <summary>A day that has not ended after this much game time never will by itself.</summary>
     public const int MaxDayFrames = 15 * 60 * Time.FramesPerSecond;
 
-    public static int Run(LaunchOptions options, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Real time a day may take. A day runs in a tenth of a second here and a full floor of the
+    /// tallest shelves a save may hold in about a second; a day still going after this long is
+    /// making no progress worth waiting for, whatever its frames are doing.
+    /// </summary>
+    public static readonly TimeSpan MaxDayTime = TimeSpan.FromSeconds(120);
+
+    public static int Run(LaunchOptions options, TextWriter output, TextWriter error) => Run(options, output, error, MaxDayTime);
+
+    internal static int Run(LaunchOptions options, TextWriter output, TextWriter error, TimeSpan maxDayTime)
     {
         string? temporary = options.SaveDir == null ? Directory.CreateTempSubdirectory("shopfloor-days-").FullName : null;
         try
@@ -26,7 +35,7 @@ public static class HeadlessDays
             using var save = SqliteKeyValueStore.Open(temporary ?? Path.GetFullPath(options.SaveDir!));
             using var host = new HeadlessHost(Launcher.EngineOptionsFor(options, save.Store, new SilentAudioOutput()));
             GameRun.Begin(host.Engine, save.Problem);
-            return Play(host, options, output, error);
+            return Play(host, options, output, error, maxDayTime);
         }
         finally
         {
@@ -34,7 +43,7 @@ public static class HeadlessDays
         }
     }
 
-    private static int Play(HeadlessHost host, LaunchOptions options, TextWriter output, TextWriter error)
+    private static int Play(HeadlessHost host, LaunchOptions options, TextWriter output, TextWriter error, TimeSpan maxDayTime)
     {
         int days = options.Days ?? 1;
         var player = new Autoplayer(host, options.Autoplay, () =>
@@ -43,16 +52,26 @@ public static class HeadlessDays
             output.WriteLine(options.Json ? report.ToJson() : report.ToText());
         });
         int dayStart = 0;
+        var dayClock = System.Diagnostics.Stopwatch.StartNew();
         while (player.DaysEnded < days)
         {
             int ended = player.DaysEnded;
             player.BeforeFrame();
             host.Step();
-            if (player.DaysEnded != ended) dayStart = host.FrameCount;
-            if (host.FrameCount - dayStart <= MaxDayFrames) continue;
+            if (player.DaysEnded != ended)
+            {
+                dayStart = host.FrameCount;
+                dayClock.Restart();
+            }
+            bool outOfGameTime = host.FrameCount - dayStart > MaxDayFrames;
+            if (!outOfGameTime && dayClock.Elapsed <= maxDayTime) continue;
             var state = Game.Instance?.state ?? Game.State.Null;
-            error.WriteLine($"shopfloor: day {GameData.Instance?.Day} did not end within {MaxDayFrames / Time.FramesPerSecond / 60} minutes of game time; "
-                + $"the store waits in {state}" + (options.Autoplay ? "." : " for a player (--autoplay plays it)."));
+            var within = outOfGameTime
+                ? $"within {MaxDayFrames / Time.FramesPerSecond / 60} minutes of game time"
+                : $"within {maxDayTime.TotalSeconds:0} seconds ({(host.FrameCount - dayStart) / Time.FramesPerSecond} seconds of game time)";
+            var day = GameData.Instance is { } data ? $"day {data.Day}" : "the first day";
+            error.WriteLine($"shopfloor: {day} did not end {within}; "
+                + $"the store waits in {state}" + (options.Autoplay || !outOfGameTime ? "." : " for a player (--autoplay plays it)."));
             return StuckExitCode;
         }
         output.Flush();

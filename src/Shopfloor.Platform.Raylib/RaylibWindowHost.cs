@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Shopfloor.Platform.Core;
@@ -38,6 +39,10 @@ public sealed class RaylibWindowHost
 
     /// <summary>Draw calls the last frame took (world batches plus runs of sprites and text).</summary>
     public int LastFrameDrawCalls { get; private set; }
+
+    /// <summary>Where the last frame's time went, in milliseconds: the game's steps, building and
+    /// submitting the draws, and presenting (the driver finishing the frame and swapping).</summary>
+    public FrameTimes LastFrameTimes { get; private set; }
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
@@ -126,11 +131,18 @@ public sealed class RaylibWindowHost
             }
             if (Paused) steps = 0;
             steps *= Math.Max(1, StepsPerFrame);
+            long stepStart = Stopwatch.GetTimestamp();
             for (int i = 0; i < steps; i++) engine.Step();
+            long drawStart = Stopwatch.GetTimestamp();
 
             framesDrawn++;
             bool lastFrame = framesDrawn == options.Frames;
-            DrawFrame(engine, renderer, lastFrame ? options.ScreenshotPath : null, OverlayText);
+            long presentStart = DrawFrame(engine, renderer, lastFrame ? options.ScreenshotPath : null, OverlayText);
+            long end = Stopwatch.GetTimestamp();
+            LastFrameTimes = new FrameTimes(
+                Stopwatch.GetElapsedTime(stepStart, drawStart).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawStart, presentStart).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds);
             LastFrameDrawCalls = renderer.LastFrameDrawCalls;
             FrameDrawn?.Invoke();
             if (lastFrame) return;
@@ -140,13 +152,16 @@ public sealed class RaylibWindowHost
         if (options.ScreenshotPath != null) DrawFrame(engine, renderer, options.ScreenshotPath, OverlayText);
     }
 
-    private static void DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
+    /// <summary>Draws one frame and shows it; returns the time stamp at which presenting began.</summary>
+    private static long DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
     {
         BeginDrawing();
         renderer.Draw(engine);
         if (overlay != null) renderer.DrawOverlay(overlay, engine.ScreenWidth, engine.ScreenHeight);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        long presentStart = Stopwatch.GetTimestamp();
         EndDrawing();
+        return presentStart;
     }
 
     /// <summary>Reads the frame back before it is shown (the buffer is undefined after the swap).</summary>
@@ -214,3 +229,6 @@ public sealed class RaylibWindowHost
         return 1;
     }
 }
+
+/// <summary>The parts of one frame's time, in milliseconds.</summary>
+public readonly record struct FrameTimes(double StepMs, double DrawMs, double PresentMs);

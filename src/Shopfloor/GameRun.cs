@@ -3,37 +3,28 @@ using Shopfloor.Platform.Core;
 namespace Shopfloor;
 
 /// <summary>
-/// Starts the game in a program run: clears what static state an earlier run left behind,
-/// registers the scenes and builds the start-up scene.
+/// Starts the game in a program run: gives the run its fresh <see cref="RunState"/>, registers the
+/// scenes and builds the start-up scene.
 /// </summary>
 public static class GameRun
 {
     /// <summary>A message for the player about something that went wrong before the game started (a save that could not be read), or null.</summary>
-    public static string? StartupNotice { get; private set; }
+    public static string? StartupNotice => RunState.Find()?.StartupNotice;
+
+    /// <summary>The start-up notice the first time it is asked for in this run, then null: it is shown once, not on every new day.</summary>
+    public static string? TakeStartupNotice()
+    {
+        var notice = StartupNotice;
+        StartupNotice = null;
+        return notice;
+    }
 
     public static void Begin(Engine engine, string? startupNotice = null)
     {
         if (!ReferenceEquals(Engine.Current, engine)) throw new ArgumentException("Begin the game in the current run.", nameof(engine));
-        ClearStatics();
-        StartupNotice = startupNotice;
+        engine.Services.Set(new RunState { StartupNotice = startupNotice });
         SceneManager.Register(GameScenes.Boot, BootScene.Build);
         SceneManager.Register(GameScenes.Main, MainScene.Build);
         engine.LoadFirstScene(GameScenes.Boot);
-    }
-
-    /// <summary>Singletons and registries of the game outlive scene reloads but never a program run.</summary>
-    private static void ClearStatics()
-    {
-        Game.ClearInstance();
-        GameData.ClearInstance();
-        UiDayTime.ClearInstance();
-        SpawnCustomer.ClearInstance();
-        SoundManager.ClearInstance();
-        UiHintNoStorage.ClearInstance();
-        EvtStateConstruction.ClearInstance();
-        Slot.ClearRegistry();
-        Item.ClearRegistry();
-        Van.ClearRegistry();
-        StorageStack.ClearRegistry();
     }
 }

@@ -84,6 +84,9 @@ public sealed class Engine
     public InputSystem Input { get; }
     public RenderWorld Rendering { get; }
     public NavigationSettings Navigation { get; } = new();
+
+    /// <summary>Services and state of the code running on the engine (the game's singletons and registries), kept for this run only.</summary>
+    public ServiceRegistry Services { get; } = new();
     internal NavigationWorld NavigationWorld { get; }
 
     public string ActiveSceneName { get; private set; } = "";
@@ -303,6 +306,7 @@ public sealed class Engine
             BuildScene(name);
         }
         if (_needsCompaction) Compact();
+        Rendering.Compact();
     }
 
     private void BuildScene(string name)

@@ -10,7 +10,6 @@ namespace Shopfloor.Platform.Core;
 public sealed class Template<T> where T : Component
 {
     private readonly Func<T> _build;
-    private readonly List<(Engine Engine, T Root)> _reserve = new();
 
     public Template(string name, Func<T> build)
     {
@@ -20,19 +19,23 @@ public sealed class Template<T> where T : Component
 
     public string name { get; }
 
-    /// <summary>Trees built ahead and not yet handed out.</summary>
-    public int reserved => _reserve.Count;
+    /// <summary>Trees built ahead in this run and not yet handed out.</summary>
+    public int reserved => Engine.HasCurrent ? ReserveOf(Engine.Current).Count : 0;
+
+    // The trees built ahead belong to the run that built them, not to the template.
+    private List<T> ReserveOf(Engine engine) => engine.Services.GetOrAdd(this, static () => new List<T>());
 
     /// <summary>
     /// Builds <paramref name="count"/> copies ahead of need, switched off under
     /// <paramref name="holder"/>: none of their components has woken, and each wakes, as a fresh
     /// copy does, when <see cref="Instantiate(Vector3, Quaternion, Transform?)"/> hands it out. Copies
-    /// gone with an earlier scene or run are dropped here and when handing out.
+    /// gone with an earlier scene are dropped here and when handing out.
     /// </summary>
     public void Reserve(int count, Transform holder)
     {
         var engine = Engine.Current;
-        _reserve.RemoveAll(entry => !Usable(entry, engine));
+        var reserve = ReserveOf(engine);
+        reserve.RemoveAll(root => !Usable(root));
         for (int i = 0; i < count; i++)
         {
             engine.HoldAwake();
@@ -41,7 +44,7 @@ public sealed class Template<T> where T : Component
                 var root = _build();
                 root.gameObject.SetActive(false);
                 root.transform.SetParent(holder, false);
-                _reserve.Add((engine, root));
+                reserve.Add(root);
             }
             finally
             {
@@ -54,15 +57,16 @@ public sealed class Template<T> where T : Component
     public T Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var engine = Engine.Current;
-        while (_reserve.Count > 0)
+        var reserve = ReserveOf(engine);
+        while (reserve.Count > 0)
         {
-            var entry = _reserve[^1];
-            _reserve.RemoveAt(_reserve.Count - 1);
-            if (!Usable(entry, engine)) continue;
+            var kept = reserve[^1];
+            reserve.RemoveAt(reserve.Count - 1);
+            if (!Usable(kept)) continue;
             // Placed first: the tree wakes on being switched on, as a built one does on release.
-            Place(entry.Root.transform, position, rotation, parent);
-            entry.Root.gameObject.SetActive(true);
-            return entry.Root;
+            Place(kept.transform, position, rotation, parent);
+            kept.gameObject.SetActive(true);
+            return kept;
         }
         engine.HoldAwake();
         T root;
@@ -85,8 +89,7 @@ public sealed class Template<T> where T : Component
         t.rotation = rotation;
     }
 
-    private static bool Usable((Engine Engine, T Root) entry, Engine engine) =>
-        ReferenceEquals(entry.Engine, engine) && !entry.Root.gameObject.IsDestroyed && !entry.Root.gameObject.PendingDestroy;
+    private static bool Usable(T root) => !root.gameObject.IsDestroyed && !root.gameObject.PendingDestroy;
 
     /// <summary>Gives a copy at the parent's origin (or the world's) with no rotation.</summary>
     public T Instantiate(Transform? parent = null) =>

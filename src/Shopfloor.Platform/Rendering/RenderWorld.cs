@@ -4,8 +4,9 @@ namespace Shopfloor.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw: the renderers and cameras of the run, in creation order, and the light.
-/// Destroyed renderers leave their lists when the lists are next read, in one pass: a scene of
-/// thousands going at once would otherwise search the lists once for each.
+/// Destroyed renderers leave their lists in one pass, when the lists are next read or at the end of
+/// the frame they went in, whichever comes first: a scene of thousands going at once would otherwise
+/// search the lists once for each, and a run that never draws (headless) must not keep them all.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -54,7 +55,7 @@ public sealed class RenderWorld
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);
 
-    private void Compact()
+    internal void Compact()
     {
         if (!_renderersRemoved) return;
         _meshes.RemoveAll(static r => r.IsDestroyed);

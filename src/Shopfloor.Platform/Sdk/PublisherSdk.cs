@@ -12,26 +12,12 @@ public sealed class PublisherSdk
     /// <summary>Frames between initialisation and the ready call (half a second: long enough to see the loading screen).</summary>
     public const int ReadyDelayFrames = 30;
 
-    private static PublisherSdk? _instance;
-    private static Engine? _owner;
     private readonly List<Action> _readyListeners = new();
 
     private PublisherSdk() { }
 
-    /// <summary>The SDK's entry point for the current program run.</summary>
-    public static PublisherSdk Instance
-    {
-        get
-        {
-            var engine = Engine.Current;
-            if (_instance == null || _owner != engine)
-            {
-                _instance = new PublisherSdk();
-                _owner = engine;
-            }
-            return _instance;
-        }
-    }
+    /// <summary>The SDK's entry point for the current program run, one of the run's services.</summary>
+    public static PublisherSdk Instance => Engine.Current.Services.GetOrAdd(static () => new PublisherSdk());
 
     public bool IsInitialized { get; private set; }
     public bool IsReady { get; private set; }

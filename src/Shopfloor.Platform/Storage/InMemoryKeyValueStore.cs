@@ -3,7 +3,12 @@ namespace Shopfloor.Platform.Storage;
 /// <summary>A store that lives as long as the object; for tests and headless runs without a save.</summary>
 public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, (int? Int, string? Text)> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int? Int, string? Text)> _values;
+
+    public InMemoryKeyValueStore() => _values = new(StringComparer.Ordinal);
+
+    /// <summary>A store that starts from values read elsewhere (a save that can only be read).</summary>
+    internal InMemoryKeyValueStore(Dictionary<string, (int? Int, string? Text)> values) => _values = values;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

@@ -7,9 +7,12 @@ namespace Shopfloor.Platform.Storage;
 
 /// <summary>
 /// The desktop save: one SQLite file, <c>progress.db</c>, holding the table
-/// <c>prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)</c>.
+/// <c>prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)</c> and the one-row
+/// table <c>wal_base</c> that ties a write-ahead log to the file it was started on (see <see cref="WalOwnership"/>).
 /// Reads are served from a copy loaded at open, so they never touch the disk. Each set is committed
-/// (WAL, synchronous FULL) before it returns and only then copied into memory.
+/// (WAL, synchronous FULL) before it returns and only then copied into memory. The store empties the
+/// log into the file itself, every <see cref="CheckpointEvery"/> sets and on close, so a save closed
+/// cleanly has no log beside it.
 /// Not thread-safe: the game reaches it from its one thread.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
@@ -19,10 +22,17 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const string CreateTable =
         "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)";
 
+    private const string CreateBase = "CREATE TABLE wal_base (id INTEGER PRIMARY KEY CHECK (id = 1), pages TEXT NOT NULL)";
+
+    /// <summary>Sets between two checkpoints: the log stays below a megabyte or two of small pages.</summary>
+    internal const int CheckpointEvery = 256;
+
     private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
-    // The table and the index SQLite builds for its primary key; anything else is not our save.
+    // The table and the index SQLite builds for its primary key, and the log's base (missing in saves
+    // written before it was kept); anything else is not our save.
     private static readonly string[] SchemaObjects = ["index sqlite_autoindex_prefs_1", "table prefs"];
+    private static readonly string[] SchemaObjectsWithBase = ["index sqlite_autoindex_prefs_1", "table prefs", "table wal_base"];
 
     private static readonly string[] Columns = ["key TEXT 1 1", "int_value INTEGER 0 0", "text_value TEXT 0 0"];
 
@@ -31,6 +41,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private static readonly string[] Siblings = ["-wal", "-shm", "-journal"];
 
     private readonly SqliteConnection _connection;
+    private readonly string _path;
+    private int _setsSinceCheckpoint;
     private readonly SqliteCommand _write;
     private readonly SqliteParameter _key;
     private readonly SqliteParameter _int;
@@ -39,10 +51,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private bool _writeFailing;
     private bool _disposed;
 
-    private SqliteKeyValueStore(SqliteConnection connection)
+    private SqliteKeyValueStore(SqliteConnection connection, string path, bool hasBase)
     {
         _connection = connection;
+        _path = path;
         _values = Load(connection);
+        if (!hasBase) Execute(connection, CreateBase);
+        Checkpoint();
         _write = connection.CreateCommand();
         _write.CommandText =
             "INSERT INTO prefs (key, int_value, text_value) VALUES ($key, $int, $text) " +
@@ -61,15 +76,21 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// with its -wal, -shm and -journal files, and a fresh save is started. When no save file can be used
     /// at all (the folder is read-only, the file is busy or the disk fails) the result holds an
     /// <see cref="InMemoryKeyValueStore"/> and <see cref="StoreOpenResult.IsPersistent"/> is false.
-    /// Every problem is logged as a warning and returned in <see cref="StoreOpenResult.Problem"/> for the screen.
+    /// A save that can be read but not written is played from memory as it stands.
+    /// A save with a -wal or -journal beside it is first copied aside with them, byte for byte, as
+    /// <c>progress.db.kept-YYYYMMDD-HHMMSS</c>; when the leftover does not belong to the file (see
+    /// <see cref="WalOwnership"/>) the save is opened without it and the copy stays, otherwise the
+    /// copy is removed once the save has opened soundly.
+    /// Every problem is logged as a warning with SQLite's own words, and returned in one plain
+    /// sentence in <see cref="StoreOpenResult.Problem"/> for the screen.
     /// </summary>
     public static StoreOpenResult Open(string folder) => Open(folder, DateTime.UtcNow);
 
-    /// <summary>As <see cref="Open(string)"/>, naming a file moved aside after <paramref name="utcNow"/>.</summary>
+    /// <summary>As <see cref="Open(string)"/>, naming a file moved or kept aside after <paramref name="utcNow"/>.</summary>
     internal static StoreOpenResult Open(string folder, DateTime utcNow)
     {
-        var result = OpenOrRescue(folder, Path.Combine(folder, FileName), utcNow);
-        if (result.Problem != null) Log.Warning(result.Problem);
+        var (result, detail) = OpenOrRescue(folder, Path.Combine(folder, FileName), utcNow);
+        if (detail != null) Log.Warning(detail);
         return result;
     }
 
@@ -89,13 +110,41 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Write(key, null, value);
     }
 
-    /// <summary>Closes the file; SQLite folds the WAL back into it as the last connection closes.</summary>
+    /// <summary>Empties the log into the file and closes it, so no log stays beside a save closed cleanly.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        try
+        {
+            Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"The save could not be tidied on close ({e.Message}); it is folded in on the next start.");
+        }
         _write.Dispose();
         _connection.Dispose();
+    }
+
+    // Empties the log into the file, then writes the digest of the file as the first frame of the
+    // next log. A failed checkpoint leaves the log and its digest as they are, still consistent.
+    private void Checkpoint()
+    {
+        _setsSinceCheckpoint = 0;
+        try
+        {
+            var busy = Strings(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            if (busy.Count == 0 || busy[0] != "0") return;
+            using var command = _connection.CreateCommand();
+            command.CommandText = "INSERT INTO wal_base (id, pages) VALUES (1, $pages) ON CONFLICT (id) DO UPDATE SET pages = excluded.pages";
+            command.Parameters.AddWithValue("$pages", WalOwnership.Digest(_path));
+            command.ExecuteNonQuery();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The save's log could not be emptied into it ({e.Message}); it stays beside the save.");
+        }
     }
 
     private void Write(string key, int? number, string? text)
@@ -109,6 +158,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         {
             _write.ExecuteNonQuery();
             _writeFailing = false;
+            if (++_setsSinceCheckpoint >= CheckpointEvery) Checkpoint();
         }
         catch (SqliteException e)
         {
@@ -120,7 +170,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _values[key] = (number, text);
     }
 
-    private static StoreOpenResult OpenOrRescue(string folder, string path, DateTime utcNow)
+    private static (StoreOpenResult Result, string? Detail) OpenOrRescue(string folder, string path, DateTime utcNow)
     {
         try
         {
@@ -128,14 +178,67 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory($"The save folder {folder} could not be created ({e.Message}).");
+            return InMemory($"The save folder {folder} could not be created ({e.Message}).",
+                $"The save folder {folder} could not be created, so progress will not be saved this time.");
         }
 
+        string? kept = null;
+        string? leftoverDetail = null;
+        // A file that is plainly not a database moves aside below with its leftovers as they are.
+        if (new FileInfo(path) is { Exists: true, Length: > 0 } && HasLeftover(path) && ReadHeader(path) == null)
+        {
+            try
+            {
+                kept = KeepAside(path, utcNow);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Opening would replay the leftover into the only copy of the save: better not to play it.
+                return InMemory($"The save file {path} has a leftover -wal or -journal beside it and could not be copied aside ({e.Message}); it was left as it is.",
+                    $"Your save at {path} could not be checked safely, so it was left as it is and progress will not be saved this time.");
+            }
+            var foreign = Foreign(path);
+            if (foreign != null)
+            {
+                leftoverDetail = $"A leftover file beside {path} does not belong to it ({foreign}); the save is opened without it, and both are kept as they were at {kept}.";
+                try
+                {
+                    foreach (var suffix in Siblings) File.Delete(path + suffix);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return InMemory($"{leftoverDetail} The leftover could not be removed ({e.Message}).",
+                        $"A leftover file beside your save did not belong to it and could not be removed, so progress will not be saved this time; both are kept at {kept}.");
+                }
+            }
+        }
+
+        var (result, detail) = OpenOrMoveAside(path, utcNow);
+        if (leftoverDetail == null)
+        {
+            // The leftover was the save's own and has been folded in: the copy is not needed.
+            if (kept != null && result.Problem == null) DeleteKept(kept);
+            return (result, detail);
+        }
+        if (result.Problem != null) return (result, leftoverDetail + " " + detail);
+        return (new StoreOpenResult(result.Store,
+            $"A leftover file beside your save did not belong to it, so it was set aside; your save and that file are kept as they were at {kept}."), leftoverDetail);
+    }
+
+    private static (StoreOpenResult Result, string? Detail) OpenOrMoveAside(string path, DateTime utcNow)
+    {
         var existed = Path.Exists(path);
-        var store = TryOpen(path, out var failure, out var fileAtFault);
-        if (store != null) return new StoreOpenResult(store, null);
-        if (!existed) return InMemory($"No save file could be created at {path} ({failure}).");
-        if (!fileAtFault) return InMemory($"The save file {path} could not be opened ({failure}); it was left as it is.");
+        var store = TryOpen(path, out var failure, out var fileAtFault, out var readOnly);
+        if (store != null) return (new StoreOpenResult(store, null), null);
+        if (readOnly != null)
+            return (new StoreOpenResult(readOnly, "Your save can only be read, so you play it as it stands and progress will not be saved."),
+                $"The save file {path} cannot be written; it is played from memory and left as it is.");
+        if (!existed)
+            return InMemory($"No save file could be created at {path} ({failure}).",
+                $"No save could be created at {path}, so progress will not be saved this time.");
+        if (!fileAtFault)
+            return InMemory($"The save file {path} could not be opened ({failure}); it was left as it is.",
+                $"Your save at {path} could not be opened, so it was left as it is and progress will not be saved this time.");
 
         string aside;
         try
@@ -144,21 +247,101 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemory($"The save file {path} could not be used ({failure}) and could not be moved aside ({e.Message}).");
+            return InMemory($"The save file {path} could not be used ({failure}) and could not be moved aside ({e.Message}).",
+                $"Your save at {path} could not be read and could not be moved aside, so progress will not be saved this time.");
         }
 
         var what = $"The save file {path} could not be used ({failure}); it was moved to {aside}";
-        var fresh = TryOpen(path, out var freshFailure, out _);
+        var fresh = TryOpen(path, out var freshFailure, out _, out _);
         return fresh != null
-            ? new StoreOpenResult(fresh, what + " and a new save was started.")
-            : InMemory($"{what}, but no new save could be created ({freshFailure}).");
+            ? (new StoreOpenResult(fresh, $"Your save could not be read, so a new one was started; the old file is kept as {aside}."),
+                what + " and a new save was started.")
+            : InMemory($"{what}, but no new save could be created ({freshFailure}).",
+                $"Your save could not be read and no new one could be started, so progress will not be saved this time; the old file is kept as {aside}.");
     }
 
-    private static StoreOpenResult InMemory(string problem) =>
-        new(new InMemoryKeyValueStore(), problem + " Progress will not be saved this time.");
+    private static (StoreOpenResult, string) InMemory(string detail, string screen) =>
+        (new StoreOpenResult(new InMemoryKeyValueStore(), screen), detail + " Progress will not be saved this time.");
 
-    private static SqliteKeyValueStore? TryOpen(string path, out string failure, out bool fileAtFault)
+    /// <summary>
+    /// Why the -wal or -journal beside the save is not its own, or null when it is. Judged on a copy,
+    /// so the save and its leftover stay as they are until the answer is known.
+    /// </summary>
+    private static string? Foreign(string path)
     {
+        var check = Directory.CreateTempSubdirectory("shopfloor-check-");
+        try
+        {
+            var copy = Path.Combine(check.FullName, FileName);
+            File.Copy(path, copy);
+            foreach (var suffix in new[] { "-wal", "-journal" })
+                if (File.Exists(path + suffix)) File.Copy(path + suffix, copy + suffix);
+
+            // The store keeps its saves in WAL mode from the first open on: a rollback journal beside
+            // one was never written by it.
+            if (File.Exists(path + "-journal") && new FileInfo(path + "-journal").Length > 0 && InWalMode(path))
+                return "a rollback journal beside a save kept in WAL mode";
+
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
+            }.ToString());
+            connection.Open();
+            var problem = Inspect(connection, out _, out _, out var hasBase);
+            if (problem != null) return "read together, " + problem;
+            if (!hasBase || !File.Exists(path + "-wal")) return null;
+            var digest = Strings(connection, "SELECT pages FROM wal_base WHERE id = 1");
+            if (digest.Count == 0) return null;
+            return WalOwnership.Belongs(path, path + "-wal", digest[0]) ? null : "the log was started on another file";
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            return "read together, they fail: " + e.Message;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { check.Delete(recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Debug($"{check.FullName} stays: {e.Message}"); }
+        }
+    }
+
+    private static bool HasLeftover(string path) =>
+        new FileInfo(path + "-wal") is { Exists: true, Length: > 0 } || new FileInfo(path + "-journal") is { Exists: true, Length: > 0 };
+
+    // Bytes 18 and 19 of the header, the write and read versions, are 2 in WAL mode.
+    private static bool InWalMode(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Span<byte> header = stackalloc byte[20];
+        return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length && header[18] == 2 && header[19] == 2;
+    }
+
+    private static string KeepAside(string path, DateTime utcNow)
+    {
+        var kept = FreeName($"{path}.kept-{Stamp(utcNow)}");
+        File.Copy(path, kept);
+        foreach (var suffix in Siblings)
+            if (File.Exists(path + suffix)) File.Copy(path + suffix, kept + suffix);
+        return kept;
+    }
+
+    private static void DeleteKept(string kept)
+    {
+        try
+        {
+            File.Delete(kept);
+            foreach (var suffix in Siblings) File.Delete(kept + suffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The copy {kept} of the save could not be removed ({e.Message}).");
+        }
+    }
+
+    private static SqliteKeyValueStore? TryOpen(string path, out string failure, out bool fileAtFault, out InMemoryKeyValueStore? readOnly)
+    {
+        readOnly = null;
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -173,15 +356,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (problem == null)
             {
                 connection.Open();
-                problem = Inspect(connection, out var empty);
+                problem = Inspect(connection, out var empty, out var cannotWrite, out var hasBase);
+                if (problem == null && cannotWrite)
+                {
+                    // Nothing can be saved, but the progress is there to play.
+                    readOnly = new InMemoryKeyValueStore(Load(connection));
+                    connection.Dispose();
+                    failure = "it cannot be written";
+                    fileAtFault = false;
+                    return null;
+                }
                 if (problem == null)
                 {
                     Execute(connection, "PRAGMA journal_mode = WAL");
                     Execute(connection, "PRAGMA synchronous = FULL");
+                    Execute(connection, "PRAGMA wal_autocheckpoint = 0");
                     if (empty) Execute(connection, CreateTable);
                     failure = "";
                     fileAtFault = false;
-                    return new SqliteKeyValueStore(connection);
+                    return new SqliteKeyValueStore(connection, path, hasBase);
                 }
             }
             fileAtFault = true;
@@ -222,20 +415,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     // Only reads, so a file that turns out not to be a save is moved aside as it was (apart from SQLite
     // completing a commit left in its WAL or journal).
-    private static string? Inspect(SqliteConnection connection, out bool empty)
+    private static string? Inspect(SqliteConnection connection, out bool empty, out bool cannotWrite, out bool hasBase)
     {
         empty = false;
+        hasBase = false;
+        cannotWrite = raw.sqlite3_db_readonly(connection.Handle, "main") == 1;
         var check = Strings(connection, "PRAGMA quick_check");
         if (check is not ["ok"]) return $"it is damaged: {string.Join("; ", check)}";
-        if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1) return "it cannot be written";
 
         var objects = Strings(connection, "SELECT type || ' ' || name FROM sqlite_master ORDER BY 1");
         if (objects.Count == 0)
         {
-            empty = true;
-            return null;
+            empty = !cannotWrite;
+            return cannotWrite ? "it is empty and cannot be written" : null;
         }
-        if (!objects.SequenceEqual(SchemaObjects)) return "it holds other tables than a save";
+        hasBase = objects.SequenceEqual(SchemaObjectsWithBase);
+        if (!hasBase && !objects.SequenceEqual(SchemaObjects)) return "it holds other tables than a save";
 
         var columns = Strings(connection,
             "SELECT name || ' ' || upper(type) || ' ' || \"notnull\" || ' ' || pk FROM pragma_table_info('prefs') ORDER BY cid");
@@ -263,15 +458,22 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static string MoveAside(string path, DateTime utcNow)
     {
-        var stamp = utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.broken-{stamp}";
-        for (var n = 1; Taken(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        var aside = FreeName($"{path}.broken-{Stamp(utcNow)}");
 
         if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside);
         foreach (var suffix in Siblings)
             if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
         return aside;
+    }
+
+    private static string Stamp(DateTime utcNow) => utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string wanted)
+    {
+        var name = wanted;
+        for (var n = 1; Taken(name); n++) name = $"{wanted}-{n}";
+        return name;
     }
 
     private static bool Taken(string name) => Path.Exists(name) || Siblings.Any(s => Path.Exists(name + s));

@@ -111,7 +111,7 @@ public sealed class Bubble : Component
     public void FnShowPrice()
     {
         if (man != null && money != null && GameData.Instance != null)
-            money.FnShow(man.StuffLevel * GameData.Instance.MilkPrice);
+            money.FnShow(man.StuffLevel * GameData.Instance.PriceOf(Products.Sold).Value);
         Tweens.Schedule(HappyDelay, _showHappy, gameObject);
     }
 

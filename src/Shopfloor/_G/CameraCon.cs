@@ -29,7 +29,7 @@ public sealed class CameraCon : Component
     public const float WheelZoomPerNotch = 1f;
 
     /// <summary>Items are on this layer; a construction press on one drags the item, not the view.</summary>
-    public const int ItemLayerMask = 128;
+    public const int ItemLayerMask = StoreMap.ItemMask;
 
     public const float ItemRayDistance = 1000f;
 
@@ -50,7 +50,7 @@ public sealed class CameraCon : Component
             _zoomOutSize = _cam.orthographicSize;
             _zoomInSize = _zoomOutSize - ZoomInDepth;
         }
-        if (Game.Instance != null) Game.Instance.evtState += FnOnState;
+        Game.Instance?.BindState(FnOnState, this, runNow: false);
         _lastCamPos = transform.localPosition;
     }
 

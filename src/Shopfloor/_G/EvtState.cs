@@ -14,8 +14,7 @@ public sealed class EvtState : Component
     {
         var game = Game.Instance;
         if (game == null) return;
-        game.evtState += FnState;
-        FnState(game.state);
+        game.BindState(FnState, this);
     }
 
     private void FnState(Game.State aState)

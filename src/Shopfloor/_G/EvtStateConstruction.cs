@@ -8,11 +8,14 @@ namespace Shopfloor;
 /// </summary>
 public sealed class EvtStateConstruction : Component
 {
-    public static EvtStateConstruction? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static EvtStateConstruction? Instance
+    {
+        get => RunState.Find()?.EvtStateConstruction;
+        private set => RunState.Current.EvtStateConstruction = value;
+    }
 
     public Game.State[] states = [];
-
-    internal static void ClearInstance() => Instance = null;
 
     protected override void Awake() => Instance = this;
 
@@ -20,8 +23,7 @@ public sealed class EvtStateConstruction : Component
     {
         var game = Game.Instance;
         if (game == null) return;
-        game.evtState += FnState;
-        FnState(game.state);
+        game.BindState(FnState, this);
     }
 
     /// <summary>Shows the children, unless the merge tutorial is still pending.</summary>

@@ -30,14 +30,20 @@ public sealed class Game : Component
     /// <summary>Seconds from the scene's start to its first state change.</summary>
     public const float FirstStateDelay = 0.1f;
 
-    public static Game? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static Game? Instance
+    {
+        get => RunState.Find()?.Game;
+        private set => RunState.Current.Game = value;
+    }
 
     public GameObject? rain;
     public HandTutor? handTutorMerge;
     public HandTutor? handTutor;
     public Template<Item>? itemPrefab;
     public State state;
-    public event Action<State>? evtState;
+    private readonly Listeners<State> _stateListeners = new();
+    public event Action<State>? evtState { add => _stateListeners.Add(value); remove => _stateListeners.Remove(value); }
     public float avoidancePredictionTime = 0.5f;
     public int pathfindingIterationsPerFrame = 500;
     public UiHintNoStorage? uiHintNoStorage;
@@ -57,10 +63,8 @@ public sealed class Game : Component
     public const float RainSeconds = 30f;
 
     // The staff tap looks for people only (layer 11).
-    private const int PersonLayerMask = 1 << 11;
+    private const int PersonLayerMask = StoreMap.PersonMask;
     private const float TapRayDistance = 1000f;
-
-    internal static void ClearInstance() => Instance = null;
 
     public Game() => _endRain = () =>
     {
@@ -156,7 +160,14 @@ public sealed class Game : Component
     private void Enter(State aState)
     {
         state = aState;
-        evtState?.Invoke(aState);
+        _stateListeners.Notify(aState);
+    }
+
+    /// <summary>Calls <paramref name="handler"/> on every change of state (with <paramref name="runNow"/>, with the state now too) until <paramref name="owner"/> is destroyed.</summary>
+    public void BindState(Action<State> handler, Component owner, bool runNow = true)
+    {
+        _stateListeners.Add(handler, owner);
+        if (runNow) handler(state);
     }
 
     private void FnOnState(State aState) =>

@@ -26,7 +26,12 @@ public sealed class GameData : Component
     public const int CustomerMaxLevelDefault = 1;
     public const int DayDefault = 1;
 
-    public static GameData? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static GameData? Instance
+    {
+        get => RunState.Find()?.GameData;
+        private set => RunState.Current.GameData = value;
+    }
 
     public int winMilk;
     public int winTrash;
@@ -40,82 +45,79 @@ public sealed class GameData : Component
     public int storageCost = 100;
     public int promotePrice = 200;
 
-    public event Action<int>? evtSatisfactionChange;
+    private readonly Listeners<int> _satisfactionListeners = new();
+    public event Action<int>? evtSatisfactionChange { add => _satisfactionListeners.Add(value); remove => _satisfactionListeners.Remove(value); }
 
-    private int _milkPrice;
-    private bool _milkPriceChanged = true;
-    public event Action<int>? evtMilkPriceChange;
+    private readonly StoredValue<int> _coin = StoredValue.Int(CoinKey, CoinDefault);
+    private readonly StoredValue<int> _day = StoredValue.Int(DayKey, DayDefault);
+    private readonly StoredValue<int> _customerMaxLevel = StoredValue.Int(CustomerMaxLevelKey, CustomerMaxLevelDefault);
+    private readonly StoredValue<bool> _disableHint = StoredValue.Flag(DisableHintKey);
+    private readonly StoredValue<bool> _disableMergeHint = StoredValue.Flag(DisableMergeHintKey);
 
-    private int _juicePrice;
-    private bool _juicePriceChanged = true;
-    public event Action<int>? evtJuicePriceChange;
-
-    private int _coin;
-    private bool _coinChanged = true;
-    public event Action<int>? evtCoinChange;
-
-    private int _customerMaxLevel;
-    private bool _customerMaxLevelChanged = true;
-    public event Action<int>? evtCustomerMaxLevelChange;
-
-    private bool _disableHint;
-    private bool _disableHintChanged = true;
-
-    private bool _disableMergeHint;
-    private bool _disableMergeHintChanged = true;
-
-    private int _day;
-    private bool _dayChanged = true;
-    public event Action<int>? evtDayChange;
+    /// <summary>Each product's price, in the order of <see cref="Products.All"/>.</summary>
+    private readonly StoredValue<int>[] _prices = Products.All.Select(p => StoredValue.Int(p.PriceKey, p.DefaultPrice)).ToArray();
 
     private string _itemSlotLayout = "";
     public event Action<string>? evtItemSlotLayoutChange;
 
-    internal static void ClearInstance() => Instance = null;
+    public event Action<int>? evtCoinChange { add => _coin.Bind(value, runNow: false); remove => _coin.Unbind(value); }
+    public event Action<int>? evtDayChange { add => _day.Bind(value, runNow: false); remove => _day.Unbind(value); }
+    public event Action<int>? evtCustomerMaxLevelChange { add => _customerMaxLevel.Bind(value, runNow: false); remove => _customerMaxLevel.Unbind(value); }
+    public event Action<int>? evtMilkPriceChange { add => PriceOf(Products.Milk).Bind(value, runNow: false); remove => PriceOf(Products.Milk).Unbind(value); }
+    public event Action<int>? evtJuicePriceChange { add => PriceOf(Products.Juice).Bind(value, runNow: false); remove => PriceOf(Products.Juice).Unbind(value); }
+
+    /// <summary>The saved coins, for a listener that wants the balance now and on every change.</summary>
+    public StoredValue<int> CoinValue => _coin;
+
+    /// <summary>The saved day number, for a listener that wants it now and on every change.</summary>
+    public StoredValue<int> DayValue => _day;
 
     public int Coin
     {
-        get => ReadInt(CoinKey, CoinDefault, ref _coin, ref _coinChanged);
-        set => WriteInt(CoinKey, CoinDefault, value, ref _coin, ref _coinChanged, evtCoinChange);
+        get => _coin.Value;
+        set => _coin.Value = value;
     }
 
     /// <summary>The day number; changed only through <see cref="FnChangeDay"/>.</summary>
     public int Day
     {
-        get => ReadInt(DayKey, DayDefault, ref _day, ref _dayChanged);
-        private set => WriteInt(DayKey, DayDefault, value, ref _day, ref _dayChanged, evtDayChange);
+        get => _day.Value;
+        private set => _day.Value = value;
     }
 
     public int MilkPrice
     {
-        get => ReadInt(MilkPriceKey, MilkPriceDefault, ref _milkPrice, ref _milkPriceChanged);
-        set => WriteInt(MilkPriceKey, MilkPriceDefault, value, ref _milkPrice, ref _milkPriceChanged, evtMilkPriceChange);
+        get => PriceOf(Products.Milk).Value;
+        set => PriceOf(Products.Milk).Value = value;
     }
 
     /// <summary>0 while juice is still locked.</summary>
     public int JuicePrice
     {
-        get => ReadInt(JuicePriceKey, JuicePriceDefault, ref _juicePrice, ref _juicePriceChanged);
-        set => WriteInt(JuicePriceKey, JuicePriceDefault, value, ref _juicePrice, ref _juicePriceChanged, evtJuicePriceChange);
+        get => PriceOf(Products.Juice).Value;
+        set => PriceOf(Products.Juice).Value = value;
     }
 
     public int CustomerMaxLevel
     {
-        get => ReadInt(CustomerMaxLevelKey, CustomerMaxLevelDefault, ref _customerMaxLevel, ref _customerMaxLevelChanged);
-        set => WriteInt(CustomerMaxLevelKey, CustomerMaxLevelDefault, value, ref _customerMaxLevel, ref _customerMaxLevelChanged, evtCustomerMaxLevelChange);
+        get => _customerMaxLevel.Value;
+        set => _customerMaxLevel.Value = value;
     }
 
     public bool DisableHint
     {
-        get => ReadFlag(DisableHintKey, ref _disableHint, ref _disableHintChanged);
-        set => WriteFlag(DisableHintKey, value, ref _disableHint, ref _disableHintChanged);
+        get => _disableHint.Value;
+        set => _disableHint.Value = value;
     }
 
     public bool DisableMergeHint
     {
-        get => ReadFlag(DisableMergeHintKey, ref _disableMergeHint, ref _disableMergeHintChanged);
-        set => WriteFlag(DisableMergeHintKey, value, ref _disableMergeHint, ref _disableMergeHintChanged);
+        get => _disableMergeHint.Value;
+        set => _disableMergeHint.Value = value;
     }
+
+    /// <summary>A product's saved price (0 while a lockable product is locked), with its change announcements.</summary>
+    public StoredValue<int> PriceOf(Product product) => _prices[Products.IndexOf(product)];
 
     /// <summary>The floor layout text; never cached, every read asks the store.</summary>
     public string ItemSlotLayout
@@ -137,7 +139,7 @@ public sealed class GameData : Component
 
     protected override void Start()
     {
-        if (Game.Instance != null) Game.Instance.evtState += FnOnState;
+        Game.Instance?.BindState(FnOnState, this, runNow: false);
     }
 
     public bool FnChangeCoin(int aChange)
@@ -166,15 +168,23 @@ public sealed class GameData : Component
         return (int)(winHappy * 100f / (winHappy + winSad));
     }
 
-    public void FnSatisUpdate() => evtSatisfactionChange?.Invoke(FnGetSatisfactionPercent());
+    public void FnSatisUpdate() => _satisfactionListeners.Notify(FnGetSatisfactionPercent());
 
-    /// <summary>Whether a customer finds the product too expensive: from day 6 on, one chance in a hundred for every coin of milk price from 30 up.</summary>
+    /// <summary>Calls <paramref name="handler"/> with the satisfaction now and after every update, until <paramref name="owner"/> is destroyed.</summary>
+    public void BindSatisfaction(Action<int> handler, Component owner)
+    {
+        _satisfactionListeners.Add(handler, owner);
+        handler(FnGetSatisfactionPercent());
+    }
+
+    /// <summary>Whether a customer finds the product too expensive: from day 6 on, one chance in a hundred for every coin of its price from its pricy mark up (milk's is 30; juice has none).</summary>
     public bool FnFeelPricy(PriceTagItem.PriceTagType aType)
     {
         int day = Day;
-        if (aType != PriceTagItem.PriceTagType.Milk || day < 6) return false;
+        var product = Products.Of(aType);
+        if (product?.PricyFrom is not { } from || day < 6) return false;
         int r = Rng.Range(0, 100);
-        return r <= MilkPrice - 30;
+        return r <= PriceOf(product).Value - from;
     }
 
     public bool FnChangeItemSlotLayout(string aChange)
@@ -203,41 +213,5 @@ public sealed class GameData : Component
     private void FnOnState(Game.State aState)
     {
         if (aState == Game.State.Play) _startCoins = Coin;
-    }
-
-    private static int ReadInt(string key, int defaultValue, ref int cache, ref bool reload)
-    {
-        if (!reload) return cache;
-        cache = Prefs.HasKey(key) ? Prefs.GetInt(key, defaultValue) : defaultValue;
-        reload = false;
-        return cache;
-    }
-
-    /// <summary>Compares with what the store holds, never with the cache alone, so a write before any read (or after the store changed under a cached value) still lands.</summary>
-    private static void WriteInt(string key, int defaultValue, int value, ref int cache, ref bool reload, Action<int>? changed)
-    {
-        reload = true;
-        if (value == ReadInt(key, defaultValue, ref cache, ref reload)) return;
-        cache = value;
-        reload = true;
-        Prefs.SetInt(key, value);
-        changed?.Invoke(value);
-    }
-
-    private static bool ReadFlag(string key, ref bool cache, ref bool reload)
-    {
-        if (!reload) return cache;
-        cache = Prefs.HasKey(key) && Prefs.GetInt(key) == 1;
-        reload = false;
-        return cache;
-    }
-
-    private static void WriteFlag(string key, bool value, ref bool cache, ref bool reload)
-    {
-        reload = true;
-        if (value == ReadFlag(key, ref cache, ref reload)) return;
-        cache = value;
-        reload = true;
-        Prefs.SetInt(key, value ? 1 : 0);
     }
 }

@@ -27,16 +27,20 @@ public sealed partial class Item : Component
     public const int MaxLevel = 6;
 
     // The press ray looks for items (layer 7), the drag ray for floor cells (layer 6).
-    private const int ItemLayerMask = 1 << 7;
-    private const int SlotLayerMask = 1 << 6;
+    private const int ItemLayerMask = StoreMap.ItemMask;
+    private const int SlotLayerMask = StoreMap.CellMask;
     private const float RayDistance = 1000f;
 
     // The front corner cell by the right wall never takes a drop.
     private const int ClosedRow = 19;
     private const int ClosedCol = 19;
 
-    /// <summary>Every live item, in the order the items started.</summary>
-    public static List<Item>? ItemList;
+    /// <summary>Every live item, in the order the items started; kept by the run.</summary>
+    public static List<Item>? ItemList
+    {
+        get => RunState.Find()?.ItemList;
+        private set => RunState.Current.ItemList = value;
+    }
 
     private ItemType _itemType;
     private int _itemLevel;
@@ -107,8 +111,6 @@ public sealed partial class Item : Component
     /// </summary>
     public Vector3 Centre => transform.position + CellCentreOffset;
 
-    internal static void ClearRegistry() => ItemList = null;
-
     /// <summary>Set-up right after the copy is made, before the item starts.</summary>
     public void FnInit(ItemType aType, int aLevel, Slot aSlot)
     {
@@ -123,14 +125,13 @@ public sealed partial class Item : Component
         _cam = Camera.main;
         _collider = GetComponent<Collider>();
         _curStock = 0;
-        if (Game.Instance != null) Game.Instance.evtState += OnState;
+        Game.Instance?.BindState(OnState, this, runNow: false);
         ItemList ??= new List<Item>();
         ItemList.Add(this);
     }
 
     protected override void OnDestroy()
     {
-        if (Game.Instance != null) Game.Instance.evtState -= OnState;
         ItemList?.Remove(this);
     }
 

@@ -81,7 +81,7 @@ public sealed partial class Man
         FnSetDestination(aItem.Centre + Axes.Forward);
     }
 
-    /// <summary>Checked out at the cashier: pays the milk price for every unit, counts as happy and heads home with its goods.</summary>
+    /// <summary>Checked out at the cashier: pays the sold product's price (milk's) for every unit, counts as happy and heads home with its goods.</summary>
     public partial void FnCustomerPay()
     {
         AgentTask = AgentTaskType.CustomerGoHome;
@@ -94,7 +94,7 @@ public sealed partial class Man
         var data = GameData.Instance;
         if (data != null)
         {
-            data.FnChangeCoin(data.MilkPrice * _stuffLevel);
+            data.FnChangeCoin(data.PriceOf(Products.Sold).Value * _stuffLevel);
             data.winMilk += _stuffLevel;
             data.winHappy += 1;
         }
@@ -134,7 +134,7 @@ public sealed partial class Man
             if (_agentTask == AgentTaskType.CustomerGoCashier && FnArrived()) FnUpdateLinePos();
             if (_agentTask == AgentTaskType.CustomerGoShelf && FnArrived())
             {
-                if (GameData.Instance != null && GameData.Instance.FnFeelPricy(PriceTagItem.PriceTagType.Milk))
+                if (GameData.Instance != null && GameData.Instance.FnFeelPricy(Products.Sold.Type))
                 {
                     _sadPricy = true;
                     FnSadCustomer();

@@ -20,9 +20,6 @@ public sealed class PriceTagItem : Component
     public const int PriceMin = 10;
     public const int PriceMax = 999;
 
-    /// <summary>The juice price set when juice is unlocked.</summary>
-    public const int JuiceUnlockedPrice = 30;
-
     public PriceTagType priceTagType;
     public int unlockPrice = 10000;
     public UiText? txtUnlockPrice;
@@ -68,11 +65,12 @@ public sealed class PriceTagItem : Component
         if (btnUnlock != null) btnUnlock.onClick += FnUnlock;
         var data = GameData.Instance;
         if (data == null) return;
-        data.evtMilkPriceChange += FnSetUnlockPriceByType;
-        data.evtJuicePriceChange += FnSetUnlockPriceByType;
-        data.evtCoinChange += FnUnlockCheck;
-        FnUnlockCheck(data.Coin);
+        foreach (var product in Products.All) data.PriceOf(product).Bind(FnSetUnlockPriceByType, this, runNow: false);
+        data.CoinValue.Bind(FnUnlockCheck, this);
     }
+
+    /// <summary>The product this tag prices, or null for a <see cref="PriceTagType.Null"/> tag.</summary>
+    public Product? Product => Products.Of(priceTagType);
 
     public void FnAddPrice() => Price = Price + 1;
 
@@ -81,31 +79,19 @@ public sealed class PriceTagItem : Component
     public void FnSetDataPriceByType(int aPrice)
     {
         var data = GameData.Instance;
-        if (data == null) return;
-        switch (priceTagType)
-        {
-            case PriceTagType.Milk: data.MilkPrice = aPrice; break;
-            case PriceTagType.Juice: data.JuicePrice = aPrice; break;
-        }
+        if (data == null || Product is not { } product) return;
+        data.PriceOf(product).Value = aPrice;
     }
 
     /// <summary>Re-reads this tag's own price; the argument is ignored, so either product's change refreshes every tag.</summary>
     public void FnSetUnlockPriceByType(int aPrice)
     {
         var data = GameData.Instance;
-        if (data != null)
+        if (data != null && Product is { } product)
         {
-            switch (priceTagType)
-            {
-                case PriceTagType.Juice:
-                    unlocked = data.JuicePrice > 0;
-                    Price = data.JuicePrice;
-                    break;
-                case PriceTagType.Milk:
-                    unlocked = true;
-                    Price = data.MilkPrice;
-                    break;
-            }
+            int price = data.PriceOf(product).Value;
+            unlocked = product.IsUnlocked(price);
+            Price = price;
         }
         ShowUnlocked();
     }
@@ -119,9 +105,9 @@ public sealed class PriceTagItem : Component
     public void FnUnlock()
     {
         var data = GameData.Instance;
-        if (priceTagType != PriceTagType.Juice || data == null) return;
+        if (Product is not { Lockable: true } product || data == null) return;
         if (!data.FnChangeCoin(-unlockPrice)) return;
-        data.JuicePrice = JuiceUnlockedPrice;
+        data.PriceOf(product).Value = product.UnlockedPrice;
         unlocked = true;
         ShowUnlocked();
     }

@@ -13,11 +13,18 @@ namespace Shopfloor;
 /// </summary>
 public sealed class Slot : Component
 {
-    public const int SlotRows = 20;
-    public const int SlotCols = 20;
+    public const int SlotRows = StoreMap.Rows;
+    public const int SlotCols = StoreMap.Cols;
 
-    /// <summary>The highest shelf level a saved layout is trusted with; far beyond any real store.</summary>
-    public const int MaxStoredShelfLevel = 1000;
+    /// <summary>
+    /// The highest shelf level a saved layout is trusted with. A shelf of level n is the merge of
+    /// 2^(n−1) bought level-1 shelves, so level 24 takes 2^23 (8.4 million) purchases and as many
+    /// drags: at one action a second without a pause, over 190 days of play, and 1.7 billion coins
+    /// at the default shelf price. No store reaches it by playing; only a damaged or edited save holds
+    /// more, and a full floor of such towers (400 × 24 tiers and units) still plays a day in about a
+    /// second headless.
+    /// </summary>
+    public const int MaxStoredShelfLevel = 24;
 
     /// <summary>Seconds the spawn effect stays up.</summary>
     public const float FxSeconds = 1f;
@@ -33,11 +40,12 @@ public sealed class Slot : Component
     /// <summary>A cell's entry in the saved layout.</summary>
     public record struct ItemSlotLayout(Item.ItemType Type, int Level);
 
-    /// <summary>The grid, by row then column; outlives the scene.</summary>
-    public static Slot?[,]? Slots;
-
-    // The in-memory copy of the saved layout, by row then column; read from the store once per run.
-    private static ItemSlotLayout[,]? _itemSlotLayouts;
+    /// <summary>The grid, by row then column; kept by the run, so it outlives the scene.</summary>
+    public static Slot?[,]? Slots
+    {
+        get => RunState.Find()?.Slots;
+        private set => RunState.Current.Slots = value;
+    }
 
     public GameObject? cannotPlaceSign;
     public int rowIndex;
@@ -61,12 +69,14 @@ public sealed class Slot : Component
     /// <summary>Free and not at the door.</summary>
     public bool Available => _item == null && !FnIsAtDoor();
 
-    private static ItemSlotLayout[,] Layouts => _itemSlotLayouts ??= FnReadItemSlotLayouts();
-
-    internal static void ClearRegistry()
+    // The in-memory copy of the saved layout, by row then column; read from the store once per run.
+    private static ItemSlotLayout[,] Layouts
     {
-        Slots = null;
-        _itemSlotLayouts = null;
+        get
+        {
+            var run = RunState.Current;
+            return run.ItemSlotLayouts ??= FnReadItemSlotLayouts();
+        }
     }
 
     protected override void Start()
@@ -79,7 +89,7 @@ public sealed class Slot : Component
         FnInitItemByLayout();
     }
 
-    private bool FnIsAtDoor() => rowIndex >= 18 && colIndex is >= 8 and <= 11;
+    private bool FnIsAtDoor() => StoreMap.IsDoorCell(rowIndex, colIndex);
 
     public bool FnIsStaff() => _item != null && _item.Type == Item.ItemType.Staff;
 

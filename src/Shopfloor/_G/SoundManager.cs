@@ -19,7 +19,12 @@ public sealed class SoundManager : Component
         DoorClose = 5,
     }
 
-    public static SoundManager? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static SoundManager? Instance
+    {
+        get => RunState.Find()?.SoundManager;
+        private set => RunState.Current.SoundManager = value;
+    }
 
     public AudioClip? sfxCashier;
     public AudioClip? sfxBackup;
@@ -28,8 +33,6 @@ public sealed class SoundManager : Component
     public AudioClip? sfxDoorClose;
 
     private AudioSource? _audioSource;
-
-    internal static void ClearInstance() => Instance = null;
 
     protected override void Awake() => Instance = this;
 

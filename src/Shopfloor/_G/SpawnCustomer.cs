@@ -18,7 +18,12 @@ public sealed class SpawnCustomer : Component
     /// <summary>How long one promotion lasts, in seconds.</summary>
     public const float PromoteSeconds = 5f;
 
-    public static SpawnCustomer? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static SpawnCustomer? Instance
+    {
+        get => RunState.Find()?.SpawnCustomer;
+        private set => RunState.Current.SpawnCustomer = value;
+    }
 
     public Transform? customerCon;
     public Template<Man>? customerPrefab;
@@ -26,8 +31,6 @@ public sealed class SpawnCustomer : Component
     private int _spawnTime = 400;
     private int _promote = 1;
     private Action? _endPromotion;
-
-    internal static void ClearInstance() => Instance = null;
 
     protected override void Awake() => Instance = this;
 

@@ -12,17 +12,15 @@ public sealed class StorageStack : Component
     /// <summary>How far apart the boxes of a pile sit.</summary>
     public const float BoxSpacing = 0.75f;
 
-    /// <summary>The stacks by id; the slots outlive scene reloads, each new stack takes its own at start.</summary>
-    public static readonly StorageStack?[] StorageStacks = new StorageStack?[6];
+    /// <summary>The stacks by id, kept by the run: the slots outlive scene reloads, each new stack takes its own at start.</summary>
+    public static StorageStack?[] StorageStacks => RunState.Current.StorageStacks;
 
     public int id;
     public int count;
     public Template<Component>? itemPrefab;
 
     // Reused by FnGetHasStuff so that a staff member's think allocates nothing.
-    private static readonly StorageStack[] _stocked = new StorageStack[6];
-
-    internal static void ClearRegistry() => Array.Clear(StorageStacks);
+    private static readonly StorageStack[] _stocked = new StorageStack[StoreMap.StorageStackCount];
 
     protected override void Start() => StorageStacks[id] = this;
 

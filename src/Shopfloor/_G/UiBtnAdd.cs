@@ -35,11 +35,7 @@ public sealed class UiBtnAdd : Component
         _btn = GetComponent<UiButton>();
         if (_btn != null) _btn.onClick += FnOnClick;
         var data = GameData.Instance;
-        if (data != null)
-        {
-            FnShowPriceByType(data.Coin);
-            data.evtCoinChange += FnShowPriceByType;
-        }
+        data?.CoinValue.Bind(FnShowPriceByType, this);
         if (Game.Instance != null) Game.Instance.evtClosingTime += FnClosingTime;
     }
 

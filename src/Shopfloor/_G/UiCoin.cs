@@ -12,8 +12,7 @@ public sealed class UiCoin : Component
     {
         var data = GameData.Instance;
         if (data == null) return;
-        data.evtCoinChange += FnCoinChange;
-        FnCoinChange(data.Coin);
+        data.CoinValue.Bind(FnCoinChange, this);
     }
 
     public void FnCoinChange(int aCoin)

@@ -12,8 +12,7 @@ public sealed class UiDay : Component
     {
         var data = GameData.Instance;
         if (data == null) return;
-        data.evtDayChange += FnDayChange;
-        FnDayChange(data.Day);
+        data.DayValue.Bind(FnDayChange, this);
     }
 
     public void FnDayChange(int aDay)

@@ -13,7 +13,12 @@ public sealed class UiDayTime : Component
     public const float DaySeconds = 165f;
     public const float ContinueSeconds = 55f;
 
-    public static UiDayTime? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static UiDayTime? Instance
+    {
+        get => RunState.Find()?.UiDayTime;
+        private set => RunState.Current.UiDayTime = value;
+    }
 
     public UiText? txtDay;
     public UiText? txtTime;
@@ -28,19 +33,13 @@ public sealed class UiDayTime : Component
     private static readonly string[] DayTexts = Enumerable.Range(10, 13).Select(DayText).ToArray();
     private static readonly string[] NightTexts = Enumerable.Range(22, 5).Select(NightText).ToArray();
 
-    internal static void ClearInstance() => Instance = null;
-
     protected override void Awake() => Instance = this;
 
     protected override void Start()
     {
         var data = GameData.Instance;
-        if (data != null)
-        {
-            data.evtDayChange += FnDayChange;
-            FnDayChange(data.Day);
-        }
-        if (Game.Instance != null) Game.Instance.evtState += FnState;
+        data?.DayValue.Bind(FnDayChange, this);
+        Game.Instance?.BindState(FnState, this, runNow: false);
         FnShowDayTime();
     }
 

@@ -14,12 +14,15 @@ public sealed class UiHintNoStorage : Component
     public const float BobHeight = 33f;
 
     /// <summary>The hint of the current scene; absent before it is created and once its scene is gone.</summary>
-    public static UiHintNoStorage? Instance { get; private set; }
+    /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
+    public static UiHintNoStorage? Instance
+    {
+        get => RunState.Find()?.UiHintNoStorage;
+        private set => RunState.Current.UiHintNoStorage = value;
+    }
 
     private Tween? _tween;
     public bool shown;
-
-    internal static void ClearInstance() => Instance = null;
 
     // Built active so that it registers at creation; it starts hidden.
     protected override void Awake()

@@ -26,8 +26,7 @@ public sealed class UiSatisfaction : Component
     {
         var data = GameData.Instance;
         if (data == null) return;
-        data.evtSatisfactionChange += FnSetPercent;
-        Percent = data.FnGetSatisfactionPercent();
+        data.BindSatisfaction(FnSetPercent, this);
     }
 
     public void FnSetPercent(int aPercent) => Percent = aPercent;

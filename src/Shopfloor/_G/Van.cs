@@ -22,7 +22,12 @@ public sealed class Van : Component
     public const int BoxesPerTrip = 10;
     public const float UnloadInterval = 0.1f;
 
-    private static Van?[]? _vanList;
+    // The vans by index, kept by the run.
+    private static Van?[]? _vanList
+    {
+        get => RunState.Find()?.Vans;
+        set => RunState.Current.Vans = value;
+    }
     private Vector3 _originalPos;
     public int index;
     private bool _moving;
@@ -34,12 +39,10 @@ public sealed class Van : Component
 
     public Van() => _addOne = FnAddOne;
 
-    internal static void ClearRegistry() => _vanList = null;
-
     protected override void Start()
     {
         _originalPos = transform.position;
-        _vanList ??= new Van?[6];
+        _vanList ??= new Van?[StoreMap.StorageStackCount];
         _vanList[index] = this;
         _driveOut = transform.MoveTo(_originalPos + transform.forward * TripDistance, DriveOutSeconds)
             .SetAutoKill(false).OnComplete(FnArrived).Pause();

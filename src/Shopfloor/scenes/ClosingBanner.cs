@@ -12,14 +12,14 @@ internal static class ClosingBanner
     /// </summary>
     public static GameObject Build(Transform parent)
     {
-        var closing = new GameObject("ClosingTime", parent);
+        var closing = new GameObject(UiNames.ClosingTime, parent);
         closing.AddComponent<Platform.UI.UiRect>().Stretch();
 
         var banner = SceneKit.Image("ClosingBanner", closing.transform, Palette.Accent, cornerRadius: 30f);
         banner.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 230f), new Vector2(620f, 110f));
         SceneKit.Text("ClosingText", banner.transform, "Closing time!", 60f, Palette.BootBackground, bold: true).Rect().Stretch();
 
-        var button = PlayerPanels.Button("BtnClosing", closing.transform, "Close store", GameIcons.Moon, Palette.ButtonClose,
+        var button = PlayerPanels.Button(UiNames.BtnClosing, closing.transform, "Close store", GameIcons.Moon, Palette.ButtonClose,
             new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(560f, 150f));
         button.gameObject.AddComponent<UiBtnClosing>();
 

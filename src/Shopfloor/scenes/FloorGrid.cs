@@ -13,7 +13,7 @@ namespace Shopfloor;
 internal sealed class FloorGrid
 {
     /// <summary>The ray-cast layer of the cells, which the drag ray looks for.</summary>
-    public const int CellLayer = 6;
+    public const int CellLayer = StoreMap.CellLayer;
 
     private static readonly Color SignFill = new(0.86f, 0.12f, 0.12f, 0.45f);
     private static readonly Color SignCross = new(0.78f, 0.05f, 0.05f);

@@ -14,7 +14,7 @@ namespace Shopfloor;
 internal static class ItemTemplate
 {
     /// <summary>The ray-cast layer of the items' colliders.</summary>
-    public const int ItemLayer = 7;
+    public const int ItemLayer = StoreMap.ItemLayer;
 
     /// <summary>Name of the staff post's level-coloured podium, a direct child of the staff model.</summary>
     public const string StaffBaseName = "StaffBase";

@@ -55,7 +55,7 @@ internal static class MainScene
         var spawner = Entrance.BuildSpawner(Entrance.CustomerTemplate());
         BuildReserve(spawner.customerPrefab!, storageBox);
 
-        if (GameRun.StartupNotice != null) NoticeBanner.Show(GameRun.StartupNotice);
+        if (GameRun.TakeStartupNotice() is { } notice) NoticeBanner.Show(notice);
     }
 
     /// <summary>

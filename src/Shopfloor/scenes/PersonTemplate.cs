@@ -15,7 +15,7 @@ namespace Shopfloor;
 internal static class PersonTemplate
 {
     /// <summary>The ray-cast layer of people's tap colliders.</summary>
-    public const int PersonLayer = 11;
+    public const int PersonLayer = StoreMap.PersonLayer;
 
     /// <summary>Walking speeds in units per second: a stroll for shoppers, a brisk pace for staff at work.</summary>
     public const float CustomerSpeed = 2.6f;
@@ -94,20 +94,20 @@ internal static class PersonTemplate
     private static readonly Mesh CoinMesh = Meshes.Cylinder(0.12f, 0.03f);
     private static readonly Mesh RingMesh = Meshes.Cylinder(0.55f, 0.01f);
 
-    // Staff carry boxes from the storage; customers carry the milk they bought.
+    // Staff carry boxes from the storage; customers carry the product they bought.
     private static readonly Template<Component> BoxPrefab = new("CarriedBox", BuildBox);
-    private static readonly Template<Component> MilkPrefab = new("CarriedMilk", BuildMilk);
+    private static readonly Template<Component> GoodsPrefab = new("Carried" + Products.Sold.Label, Products.Sold.CarriedGoods!);
     private static readonly Template<FxAutoDestroy> PayFx = new("PayFx", BuildPayFx);
 
-    /// <summary>A template of people of one kind.</summary>
     /// <summary>Builds carried goods and pay effects ahead, for a day's worth of hand-overs and payments.</summary>
     public static void ReserveGoods(Transform holder, int count)
     {
         BoxPrefab.Reserve(count, holder);
-        MilkPrefab.Reserve(count, holder);
+        GoodsPrefab.Reserve(count, holder);
         PayFx.Reserve(count, holder);
     }
 
+    /// <summary>A template of people of one kind.</summary>
     public static Template<Man> Create(Man.ManType aType) => new(aType == Man.ManType.Staff ? "Staff" : "Customer", () => Build(aType));
 
     /// <summary>Builds one person, under <paramref name="parent"/> when given. A staff member starts switched off.</summary>
@@ -176,7 +176,7 @@ internal static class PersonTemplate
         man.customerColor = staff ? null : torso.gameObject;
         man.animator = animator;
         man.tapFx = BuildTapFx(root.transform);
-        man.stuffPrefab = staff ? BoxPrefab : MilkPrefab;
+        man.stuffPrefab = staff ? BoxPrefab : GoodsPrefab;
         man.stuffSpawnBase = hands;
         hands.ReserveChildren(CarryRoom);
         man.bubble = BubbleTemplate.Build(root.transform, man);
@@ -204,8 +204,8 @@ internal static class PersonTemplate
         return box;
     }
 
-    /// <summary>A milk carton with its band; the pivot is its middle.</summary>
-    private static Component BuildMilk()
+    /// <summary>A milk carton with its band, the goods a customer carries home; the pivot is its middle.</summary>
+    internal static Component BuildCarton()
     {
         var root = new GameObject("CarriedMilk");
         var carton = root.AddComponent<MeshRenderer>();

@@ -14,7 +14,7 @@ namespace Shopfloor;
 /// <item><see cref="StartPanel"/>: <see cref="StartStates"/> (Start) — open the store, move.</item>
 /// <item><see cref="PlayPanel"/>: <see cref="PlayStates"/> (Play) — room for the promote and delivery buttons; the closing-time object.</item>
 /// <item><see cref="ConstructionPanel"/>: <see cref="ConstructionStates"/> (Construction, Dragging), held back while the merge tutorial is pending — done; prices, from day <see cref="PricesFromDay"/> through <see cref="PricesByDay"/>; room for the purchase buttons.</item>
-/// <item><see cref="PricesPanel"/>: <see cref="PricesStates"/> (Category) — the milk and juice price tags; close.</item>
+/// <item><see cref="PricesPanel"/>: <see cref="PricesStates"/> (Category) — a price tag for each of <see cref="Products.All"/>; close.</item>
 /// <item><see cref="ResultsPanel"/>: <see cref="ResultsStates"/> (Win) — the day's results, which are written when first shown; next day.</item>
 /// </list>
 /// </summary>
@@ -51,30 +51,30 @@ internal sealed record PlayerPanels(
     {
         var hint = BuildHint(canvas);
 
-        var start = Panel("StartPanel", canvas);
-        Button("BtnMove", start, "Move", GameIcons.Move, Palette.ButtonMove, Bottom, new Vector2(-275f, 50f), new Vector2(360f, 150f))
+        var start = Panel(UiNames.StartPanel, canvas);
+        Button(UiNames.BtnMove, start, "Move", GameIcons.Move, Palette.ButtonMove, Bottom, new Vector2(-275f, 50f), new Vector2(360f, 150f))
             .gameObject.AddComponent<UiBtnMove>();
-        Button("BtnOpen", start, "Open store", GameIcons.Store, Palette.ButtonGo, Bottom, new Vector2(185f, 50f), new Vector2(520f, 150f))
+        Button(UiNames.BtnOpen, start, "Open store", GameIcons.Store, Palette.ButtonGo, Bottom, new Vector2(185f, 50f), new Vector2(520f, 150f))
             .gameObject.AddComponent<UiBtnOpen>();
 
-        var play = Panel("PlayPanel", canvas);
+        var play = Panel(UiNames.PlayPanel, canvas);
         // One level down, so that showing the play panel's children leaves the closing time hidden until it is due.
         var closingSpot = new GameObject("ClosingSpot", play);
         closingSpot.AddComponent<UiRect>().Stretch();
         var closingTime = ClosingBanner.Build(closingSpot.transform);
-        BuyButton("BtnPromote", play, "Promote", GameIcons.Star, UiBtnAdd.AddType.Promote, new Vector2(-265f, 50f), new Vector2(500f, 150f));
-        BuyButton("BtnDelivery", play, "Delivery", GameIcons.Storage, UiBtnAdd.AddType.Storage, new Vector2(265f, 50f), new Vector2(500f, 150f));
+        BuyButton(UiNames.BtnPromote, play, "Promote", GameIcons.Star, UiBtnAdd.AddType.Promote, new Vector2(-265f, 50f), new Vector2(500f, 150f));
+        BuyButton(UiNames.BtnDelivery, play, "Delivery", GameIcons.Storage, UiBtnAdd.AddType.Storage, new Vector2(265f, 50f), new Vector2(500f, 150f));
 
-        var construction = Panel("ConstructionPanel", canvas);
+        var construction = Panel(UiNames.ConstructionPanel, canvas);
         var pricesByDay = new GameObject("PricesByDay", construction);
         pricesByDay.AddComponent<UiRect>().Stretch();
-        Button("BtnPrices", pricesByDay.transform, "Prices", GameIcons.Tag, Palette.ButtonMove, Bottom, new Vector2(-275f, 50f), new Vector2(360f, 150f))
+        Button(UiNames.BtnPrices, pricesByDay.transform, "Prices", GameIcons.Tag, Palette.ButtonMove, Bottom, new Vector2(-275f, 50f), new Vector2(360f, 150f))
             .gameObject.AddComponent<UiBtnCategoryToggle>().open = true;
-        Button("BtnMoveDone", construction, "Done", GameIcons.Check, Palette.ButtonGo, Bottom, new Vector2(185f, 50f), new Vector2(520f, 150f))
+        Button(UiNames.BtnMoveDone, construction, "Done", GameIcons.Check, Palette.ButtonGo, Bottom, new Vector2(185f, 50f), new Vector2(520f, 150f))
             .gameObject.AddComponent<UiBtnMoveDone>();
-        BuyButton("BtnBuyShelf", construction, "Shelf", GameIcons.Shelf, UiBtnAdd.AddType.Shelf, new Vector2(-350f, 230f), new Vector2(330f, 170f));
-        BuyButton("BtnBuyStaff", construction, "Staff", GameIcons.StaffPerson, UiBtnAdd.AddType.Staff, new Vector2(0f, 230f), new Vector2(330f, 170f));
-        BuyButton("BtnBuyCashier", construction, "Till", GameIcons.Cashier, UiBtnAdd.AddType.Cashier, new Vector2(350f, 230f), new Vector2(330f, 170f));
+        BuyButton(UiNames.BtnBuyShelf, construction, "Shelf", GameIcons.Shelf, UiBtnAdd.AddType.Shelf, new Vector2(-350f, 230f), new Vector2(330f, 170f));
+        BuyButton(UiNames.BtnBuyStaff, construction, "Staff", GameIcons.StaffPerson, UiBtnAdd.AddType.Staff, new Vector2(0f, 230f), new Vector2(330f, 170f));
+        BuyButton(UiNames.BtnBuyCashier, construction, "Till", GameIcons.Cashier, UiBtnAdd.AddType.Cashier, new Vector2(350f, 230f), new Vector2(330f, 170f));
 
         var prices = BuildPrices(canvas);
         var results = BuildResults(canvas);
@@ -166,39 +166,44 @@ internal sealed record PlayerPanels(
 
     private static Transform BuildPrices(Transform canvas)
     {
-        var panel = Panel("PricesPanel", canvas);
-        var card = Card("Prices", panel, new Vector2(920f, 760f), new Vector2(0f, -20f));
+        var panel = Panel(UiNames.PricesPanel, canvas);
+        // Room for two tags; each further product makes the card one tag taller.
+        var card = Card("Prices", panel, new Vector2(920f, 760f + PriceTagPitch * Math.Max(0, Products.All.Count - 2)), new Vector2(0f, -20f));
         SceneKit.Text("PricesTitle", card, "Prices", 64f, Palette.TextLight, bold: true).Rect().Anchor(Top, new Vector2(0f, -30f), new Vector2(800f, 90f));
-        PriceTag("MilkTag", card, PriceTagItem.PriceTagType.Milk, "Milk", GameIcons.Milk, -150f);
-        PriceTag("JuiceTag", card, PriceTagItem.PriceTagType.Juice, "Juice", GameIcons.Juice, -360f);
-        Button("BtnPricesClose", card, "Close", GameIcons.Check, Palette.ButtonMove, Bottom, new Vector2(0f, 40f), new Vector2(400f, 140f))
+        for (int i = 0; i < Products.All.Count; i++) PriceTag(card, Products.All[i], -150f - PriceTagPitch * i);
+        Button(UiNames.BtnPricesClose, card, "Close", GameIcons.Check, Palette.ButtonMove, Bottom, new Vector2(0f, 40f), new Vector2(400f, 140f))
             .gameObject.AddComponent<UiBtnCategoryToggle>().open = false;
         return panel;
     }
 
-    private static void PriceTag(string name, Transform card, PriceTagItem.PriceTagType type, string product, Icon icon, float y)
+    // Price tags stand this far apart down the prices card.
+    private const float PriceTagPitch = 210f;
+
+    private static void PriceTag(Transform card, Product product, float y)
     {
+        string name = UiNames.PriceTag(product);
         var row = SceneKit.Image(name, card, Palette.RowBack, cornerRadius: 28f);
         row.Rect().Anchor(Top, new Vector2(0f, y), new Vector2(840f, 190f));
         var picture = SceneKit.Image(name + "Icon", row.transform, Color.White);
-        picture.icon = icon;
+        picture.icon = product.Icon();
         picture.Rect().Anchor(Left, new Vector2(20f, 0f), new Vector2(130f, 130f));
-        var title = SceneKit.Text(name + "Name", row.transform, product, 54f, Palette.TextLight, bold: true);
+        var title = SceneKit.Text(name + "Name", row.transform, product.Label, 54f, Palette.TextLight, bold: true);
         title.alignment = TextAnchor.MiddleLeft;
         title.Rect().Anchor(Left, new Vector2(166f, 0f), new Vector2(220f, 90f));
 
         var priceCon = new GameObject(name + "PriceCon", row.transform);
         priceCon.AddComponent<UiRect>().Anchor(Right, new Vector2(-24f, 0f), new Vector2(430f, 140f));
-        var reduce = Button(name + "Reduce", priceCon.transform, "–", null, Palette.ButtonMove, Left, Vector2.Zero, new Vector2(130f, 130f), 80f);
-        var price = SceneKit.Text(name + "Price", priceCon.transform, "$" + GameData.MilkPriceDefault, 60f, Palette.TextLight, bold: true);
+        var reduce = Button(UiNames.PriceReduce(product), priceCon.transform, "–", null, Palette.ButtonMove, Left, Vector2.Zero, new Vector2(130f, 130f), 80f);
+        var price = SceneKit.Text(name + "Price", priceCon.transform, "$" + Math.Max(product.DefaultPrice, product.UnlockedPrice), 60f, Palette.TextLight, bold: true);
         price.Rect().Anchor(Middle, Vector2.Zero, new Vector2(170f, 100f));
-        var add = Button(name + "Add", priceCon.transform, "+", null, Palette.ButtonMove, Right, Vector2.Zero, new Vector2(130f, 130f), 80f);
+        var add = Button(UiNames.PriceAdd(product), priceCon.transform, "+", null, Palette.ButtonMove, Right, Vector2.Zero, new Vector2(130f, 130f), 80f);
 
-        var unlock = Button(name + "Unlock", row.transform, "???", GameIcons.Lock, Palette.ButtonGo, Right, new Vector2(-24f, 0f), new Vector2(430f, 130f));
+        var unlock = Button(UiNames.PriceUnlock(product), row.transform, "???", GameIcons.Lock, Palette.ButtonGo, Right, new Vector2(-24f, 0f), new Vector2(430f, 130f));
 
         var tag = row.gameObject.AddComponent<PriceTagItem>();
-        tag.priceTagType = type;
-        tag.unlocked = type == PriceTagItem.PriceTagType.Milk;
+        tag.priceTagType = product.Type;
+        tag.unlocked = !product.Lockable;
+        tag.unlockPrice = product.UnlockCost;
         tag.txtPrice = price;
         tag.btnAddPrice = add;
         tag.btnReducePrice = reduce;
@@ -209,14 +214,14 @@ internal sealed record PlayerPanels(
 
     private static Transform BuildResults(Transform canvas)
     {
-        var panel = Panel("ResultsPanel", canvas);
+        var panel = Panel(UiNames.ResultsPanel, canvas);
         var card = Card("Results", panel, new Vector2(940f, 1110f), new Vector2(0f, -55f));
         var day = SceneKit.Text("ResultsDay", card, "DAY 1", 66f, Palette.TextLight, bold: true);
         day.Rect().Anchor(Top, new Vector2(0f, -26f), new Vector2(800f, 84f));
         card.gameObject.AddComponent<UiDay>().txtDay = day;
         SceneKit.Text("ResultsTitle", card, "Today's results", 42f, Palette.TextDim).Rect().Anchor(Top, new Vector2(0f, -110f), new Vector2(800f, 56f));
 
-        ScoreLine(card, UiWinScore.WinType.Milk, "Milk sold", GameIcons.Milk, -180f);
+        ScoreLine(card, UiWinScore.WinType.Milk, Products.Sold.SoldLabel, Products.Sold.Icon(), -180f);
         ScoreLine(card, UiWinScore.WinType.Trash, "Thrown away", GameIcons.Trash, -284f);
         ScoreLine(card, UiWinScore.WinType.Happy, "Happy customers", GameIcons.Smile, -388f);
         ScoreLine(card, UiWinScore.WinType.Sad, "Sad customers", GameIcons.Frown, -492f);
@@ -227,7 +232,7 @@ internal sealed record PlayerPanels(
         perfect.Rect().Anchor(Top, new Vector2(0f, -808f), new Vector2(860f, 64f));
         perfect.gameObject.AddComponent<Satisfaction>().txt = perfect;
 
-        Button("BtnNewDay", card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(0f, 40f), new Vector2(520f, 140f))
+        Button(UiNames.BtnNewDay, card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(0f, 40f), new Vector2(520f, 140f))
             .gameObject.AddComponent<UiBtnNewDay>();
         return panel;
     }

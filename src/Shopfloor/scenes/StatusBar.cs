@@ -20,7 +20,7 @@ internal static class StatusBar
         var bar = SceneKit.Image("StatusBar", canvas, Palette.BarBack, cornerRadius: 28f);
         bar.Rect().Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(1040f, 120f));
 
-        var day = SceneKit.Text("TxtDay", bar.transform, "DAY 1", 50f, Palette.TextLight, bold: true);
+        var day = SceneKit.Text(UiNames.TxtDay, bar.transform, "DAY 1", 50f, Palette.TextLight, bold: true);
         day.alignment = TextAnchor.MiddleLeft;
         day.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(28f, 0f), new Vector2(200f, 90f));
 
@@ -36,14 +36,14 @@ internal static class StatusBar
         moon.icon = GameIcons.Moon;
         moon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(76f, 76f));
         moon.gameObject.SetActive(false);
-        var time = SceneKit.Text("TxtTime", clock.transform, "10 AM", 50f, Palette.TextLight, bold: true);
+        var time = SceneKit.Text(UiNames.TxtTime, clock.transform, "10 AM", 50f, Palette.TextLight, bold: true);
         time.alignment = TextAnchor.MiddleRight;
         time.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(200f, 90f));
 
         var speed = SceneKit.Image("SpeedBadge", bar.transform, Palette.Accent, cornerRadius: 20f);
         // Just under the bar's middle, clear of the read-outs.
         speed.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(0f, -12f), new Vector2(120f, 72f), new Vector2(0.5f, 1f));
-        var speedText = SceneKit.Text("TxtSpeed", speed.transform, "×1", 46f, Palette.BootBackground, bold: true);
+        var speedText = SceneKit.Text(UiNames.TxtSpeed, speed.transform, "×1", 46f, Palette.BootBackground, bold: true);
         speedText.Rect().Stretch();
         var speedBadge = bar.gameObject.AddComponent<SpeedBadge>();
         speedBadge.label = speedText;
@@ -66,7 +66,7 @@ internal static class StatusBar
         var icon = SceneKit.Image("CoinIcon", back.transform, Color.White);
         icon.icon = GameIcons.Coin;
         icon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(70f, 70f));
-        var text = SceneKit.Text("TxtCoin", back.transform, "$0", 46f, Palette.TextLight, bold: true);
+        var text = SceneKit.Text(UiNames.TxtCoin, back.transform, "$0", 46f, Palette.TextLight, bold: true);
         text.alignment = TextAnchor.MiddleLeft;
         text.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(88f, 0f), new Vector2(196f, 90f));
         back.gameObject.AddComponent<UiCoin>().txtCoin = text;
@@ -79,7 +79,7 @@ internal static class StatusBar
         var icon = SceneKit.Image("SmileIcon", back.transform, Color.White);
         icon.icon = GameIcons.Smile;
         icon.Rect().Anchor(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(58f, 58f));
-        var text = SceneKit.Text("TxtPercent", back.transform, "100%", 38f, Palette.TextLight, bold: true);
+        var text = SceneKit.Text(UiNames.TxtPercent, back.transform, "100%", 38f, Palette.TextLight, bold: true);
         text.alignment = TextAnchor.MiddleRight;
         text.Rect().Anchor(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(112f, 90f));
         back.gameObject.AddComponent<UiSatisfaction>().txtPercent = text;

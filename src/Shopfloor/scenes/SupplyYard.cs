@@ -10,7 +10,7 @@ namespace Shopfloor;
 /// </summary>
 internal static class SupplyYard
 {
-    public const int StackCount = 6;
+    public const int StackCount = StoreMap.StorageStackCount;
 
     /// <summary>The stacks stand in a row across the middle of the strip, one van's width and more apart.</summary>
     public const float StackZ = -12f;

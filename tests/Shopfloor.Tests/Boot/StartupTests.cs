@@ -55,8 +55,7 @@ public class StartupTests
     [Fact]
     public void A_startup_problem_is_shown_in_the_store_until_the_player_taps_it_away()
     {
-        using var host = new Shopfloor.Platform.Hosting.HeadlessHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1350 });
-        GameRun.Begin(host.Engine, "Your saved progress could not be read. It was moved aside and a new store was started.");
+        using var host = GameHost.Boot(width: 1080, height: 1350, startupNotice: "Your saved progress could not be read. It was moved aside and a new store was started.");
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600));
 
         var notice = host.Engine.Objects.Single(o => o.name == "Notice");
@@ -66,5 +65,22 @@ public class StartupTests
 
         host.Click(notice.GetComponent<UiRect>()!.GetScreenRect().center);
         Assert.True(notice.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_startup_problem_shows_once_a_run_and_not_again_when_the_next_day_reloads_the_store()
+    {
+        using var host = new Shopfloor.Platform.Hosting.HeadlessHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1350 });
+        GameRun.Begin(host.Engine, "Your save could not be read, so a new one was started.");
+        Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600));
+        Assert.Single(host.Engine.Objects, o => o.name == "Notice");
+
+        int loads = SceneManager.loadCount;
+        SceneManager.LoadScene(GameScenes.Main);
+        Assert.True(host.StepUntil(() => SceneManager.loadCount > loads, 10));
+        host.Step();
+
+        Assert.Equal(GameScenes.Main, SceneManager.activeSceneName);
+        Assert.DoesNotContain(host.Engine.Objects, o => o.name == "Notice");
     }
 }

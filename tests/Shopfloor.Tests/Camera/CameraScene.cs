@@ -3,7 +3,7 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Physics;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 using Shopfloor.Tests.Panels;
 
 // Not Shopfloor.Tests.Camera: a namespace of that name would hide the engine's Camera type from every other test.
@@ -34,13 +34,8 @@ internal sealed class CameraScene : IDisposable
 
     public static CameraScene Start(int day = 1, int width = 720, int height = 900)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, day);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
-        var host = new HeadlessHost(new EngineOptions { Store = store, ScreenWidth = width, ScreenHeight = height });
-        var scene = new CameraScene(host);
-        GameRun.Begin(host.Engine);
-        SceneManager.Register("CameraRig", () =>
+        Camera? rig = null;
+        var host = GameHost.Boot(new SaveRecord { Day = day, MergeHintDone = true }, width: width, height: height, scene: "CameraRig", build: () =>
         {
             new GameObject("GameData").AddComponent<GameData>();
             var game = new GameObject("Game").AddComponent<Game>();
@@ -50,13 +45,13 @@ internal sealed class CameraScene : IDisposable
             var cam = MainScene.BuildCameraRig(Size);
             cam.AddComponent<CameraAspectRatioScaler>();
             cam.AddComponent<CameraCon>();
-            scene.Camera = cam;
+            rig = cam;
 
             var item = new GameObject("Item") { layer = 7 };
             item.transform.position = ItemTop - new Vector3(0f, 0.5f, 0f);
             item.AddComponent<BoxCollider>();
         });
-        host.Engine.LoadFirstScene("CameraRig");
+        var scene = new CameraScene(host) { Camera = rig! };
         Assert.True(host.StepUntil(() => Game.Instance!.state != Game.State.Null, 60), "the game never made its first state change");
         host.Step(ZoomFrames);
         return scene;

@@ -3,6 +3,7 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 using Shopfloor.Tests.Floor;
 
 namespace Shopfloor.Tests.Customers;
@@ -38,18 +39,11 @@ internal sealed class StoreDay : IDisposable
     public static StoreDay Open(string? layout = null, int day = 2, int milkPrice = 30, int maxLevel = 1, int coins = 0,
         bool staffAwake = false, bool spawning = false, bool open = true, ulong seed = 1)
     {
-        var store = new InMemoryKeyValueStore();
-        if (layout != null) store.SetString(GameData.ItemSlotLayoutKey, layout);
-        store.SetInt(GameData.DayKey, day);
-        store.SetInt(GameData.MilkPriceKey, milkPrice);
-        store.SetInt(GameData.CustomerMaxLevelKey, maxLevel);
-        store.SetInt(GameData.CoinKey, coins);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
-        store.SetInt(GameData.DisableHintKey, staffAwake ? 1 : 0);
         var haptics = new RecordingHaptics();
         var sounds = new SoundLog();
-        var host = new HeadlessHost(new EngineOptions { Seed = seed, Store = store, Haptics = haptics, AudioOutput = sounds });
-        GameRun.Begin(host.Engine);
+        var save = new SaveRecord { Layout = layout, Day = day, MilkPrice = milkPrice, CustomerMaxLevel = maxLevel, Coin = coins, MergeHintDone = true, HintDone = staffAwake };
+        var host = GameHost.Boot(save, seed, haptics: haptics, audio: sounds);
+        var store = host.Store();
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main && Game.Instance!.state != Game.State.Null, 600),
             "the store never made its first state change");
         Spawner.enabled = spawning;

@@ -1,7 +1,6 @@
 using Shopfloor.Desktop;
 using Shopfloor.Platform.Core;
-using Shopfloor.Platform.Hosting;
-using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Desktop;
 
@@ -10,12 +9,7 @@ public class AutoplayerTests
     [Fact]
     public void A_resting_staff_member_with_a_shelf_to_fill_is_tapped_into_work_instead_of_waiting_for_its_next_think()
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, 3);
-        store.SetInt(GameData.DisableHintKey, 1);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
-        using var host = new HeadlessHost(new EngineOptions { Seed = 4, Store = store, ScreenWidth = 720, ScreenHeight = 900 });
-        GameRun.Begin(host.Engine);
+        using var host = GameHost.Boot(new SaveRecord { Day = 3, HintDone = true, MergeHintDone = true }, seed: 4);
         var player = new Autoplayer(host, decides: true, onResults: () => { });
 
         // Left alone, a level-2 staff member rests 300 frames and more between jobs; tapped, it takes the

@@ -5,6 +5,7 @@ using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Floor;
 
@@ -33,15 +34,10 @@ internal sealed class FloorStore : IDisposable
     /// </summary>
     public static FloorStore Open(string? layout = null, int day = 2, bool mergeHint = false, InMemoryKeyValueStore? store = null)
     {
-        store ??= new InMemoryKeyValueStore();
-        if (layout != null) store.SetString(GameData.ItemSlotLayoutKey, layout);
-        store.SetInt(GameData.DayKey, day);
-        if (!mergeHint) store.SetInt(GameData.DisableMergeHintKey, 1);
         var haptics = new RecordingHaptics();
-        var host = new HeadlessHost(new EngineOptions { Store = store, Haptics = haptics });
-        GameRun.Begin(host.Engine);
-        SceneManager.Register(GameScenes.Main, BuildScene);
-        var floor = new FloorStore(host, store, haptics);
+        var save = new SaveRecord { Layout = layout, Day = day, MergeHintDone = mergeHint ? null : true };
+        var host = GameHost.Boot(save, store: store, haptics: haptics, scene: GameScenes.Main, build: BuildScene);
+        var floor = new FloorStore(host, host.Store(), haptics);
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main && Game.Instance!.state != Game.State.Null, 600),
             "the store never made its first state change");
         return floor;

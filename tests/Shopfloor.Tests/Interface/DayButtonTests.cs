@@ -8,10 +8,10 @@ public class DayButtonTests
 {
     [Theory]
     // A day after the first begins in construction; the buttons are pressed in order.
-    [InlineData("BtnMoveDone", Game.State.Start)]
+    [InlineData(UiNames.BtnMoveDone, Game.State.Start)]
     [InlineData("BtnMoveDone BtnMove", Game.State.Construction)]
     [InlineData("BtnMoveDone BtnOpen", Game.State.Play)]
-    [InlineData("BtnPrices", Game.State.Category)]
+    [InlineData(UiNames.BtnPrices, Game.State.Category)]
     [InlineData("BtnPrices BtnPricesClose", Game.State.Construction)]
     [InlineData("BtnPrices BtnPricesClose BtnMoveDone BtnMove BtnMoveDone BtnOpen", Game.State.Play)]
     public void The_mode_buttons_move_the_game_between_its_states(string presses, Game.State expected)
@@ -32,17 +32,17 @@ public class DayButtonTests
     {
         using var s = PlayerScene.Start(day: 1);
         Assert.Equal(Game.State.Play, s.Game.state);
-        var closing = s.Named("ClosingTime");
+        var closing = s.Named(UiNames.ClosingTime);
         Assert.False(closing.activeInHierarchy);
 
         Assert.True(s.Host.StepUntil(() => closing.activeInHierarchy, (int)(UiDayTime.DaySeconds * 60) + 10), "closing time never came");
         s.Haptics.Clear();
-        s.Click("BtnClosing");
+        s.Click(UiNames.BtnClosing);
 
         Assert.Equal(Game.State.Win, s.Game.state);
-        Assert.False(s.Named("BtnClosing").activeSelf);
+        Assert.False(s.Named(UiNames.BtnClosing).activeSelf);
         Assert.Equal(new[] { HapticPreset.Success }, s.Haptics.Played);
-        Assert.True(s.Named("BtnNewDay").activeInHierarchy);
+        Assert.True(s.Named(UiNames.BtnNewDay).activeInHierarchy);
         Assert.False(closing.activeInHierarchy);
     }
 
@@ -51,11 +51,11 @@ public class DayButtonTests
     {
         using var s = PlayerScene.Start(day: 1);
         s.Game.FnShowClosingTime();
-        s.Click("BtnClosing");
+        s.Click(UiNames.BtnClosing);
         int loads = SceneManager.loadCount;
         var oldData = s.Data;
 
-        s.Click("BtnNewDay");
+        s.Click(UiNames.BtnNewDay);
 
         Assert.Equal(loads + 1, SceneManager.loadCount);
         Assert.Equal(GameScenes.Main, SceneManager.activeSceneName);
@@ -64,6 +64,6 @@ public class DayButtonTests
         s.Host.Step(10);
         // The new scene read the day back from the save: day 2 opens in construction.
         Assert.Equal(Game.State.Construction, s.Game.state);
-        Assert.Equal("DAY 2", s.Named<UiText>("TxtDay").text);
+        Assert.Equal("DAY 2", s.Named<UiText>(UiNames.TxtDay).text);
     }
 }

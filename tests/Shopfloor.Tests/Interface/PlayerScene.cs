@@ -4,6 +4,7 @@ using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
 using Shopfloor.Platform.UI;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Interface;
 
@@ -28,13 +29,9 @@ internal sealed class PlayerScene : IDisposable
     /// <summary>Day 1 opens the store by itself; later days begin in construction. The merge tutorial is done.</summary>
     public static PlayerScene Start(int day = 2, int coin = 0, Action<InMemoryKeyValueStore>? save = null)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, day);
-        store.SetInt(GameData.CoinKey, coin);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
+        var store = new SaveRecord { Day = day, Coin = coin, MergeHintDone = true }.WriteTo();
         save?.Invoke(store);
-        var host = new HeadlessHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 1350, Store = store });
-        GameRun.Begin(host.Engine);
+        var host = GameHost.Boot(store: store, width: 1080, height: 1350);
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600), "the store scene never loaded");
         var scene = new PlayerScene(host, store);
         Assert.True(host.StepUntil(() => Game.Instance!.state != Game.State.Null, 60), "the day never began");

@@ -7,7 +7,7 @@ public class PriceTagTests
     private static PlayerScene OpenPrices(int coin = 0, Action<Platform.Storage.InMemoryKeyValueStore>? save = null)
     {
         var s = PlayerScene.Start(day: 2, coin, save);
-        s.Click("BtnPrices");
+        s.Click(UiNames.BtnPrices);
         Assert.Equal(Game.State.Category, s.Game.state);
         return s;
     }
@@ -27,7 +27,7 @@ public class PriceTagTests
     public void The_milk_price_moves_by_one_coin_between_10_and_999(int stored, string presses, int price, bool plus, bool minus)
     {
         using var s = OpenPrices(save: store => store.SetInt(GameData.MilkPriceKey, stored));
-        foreach (char press in presses) s.Click(press == '+' ? "MilkTagAdd" : "MilkTagReduce");
+        foreach (char press in presses) s.Click(press == '+' ? UiNames.PriceAdd(Products.Milk) : UiNames.PriceReduce(Products.Milk));
 
         var tag = Tag(s, PriceTagItem.PriceTagType.Milk);
         Assert.Equal(price, tag.Price);
@@ -58,7 +58,7 @@ public class PriceTagTests
         Assert.Equal("$10K", juice.txtUnlockPrice!.text);
         Assert.Equal(affordable, juice.btnUnlock!.interactable);
 
-        s.Click("JuiceTagUnlock");
+        s.Click(UiNames.PriceUnlock(Products.Juice));
 
         Assert.Equal(affordable ? 0 : coin, s.Data.Coin);
         Assert.Equal(affordable, juice.priceCon.activeInHierarchy);
@@ -95,7 +95,7 @@ public class PriceTagTests
 
         int juiceEvents = 0;
         s.Data.evtJuicePriceChange += _ => juiceEvents++;
-        s.Click("MilkTagAdd");
+        s.Click(UiNames.PriceAdd(Products.Milk));
         Assert.Equal(31, s.Data.MilkPrice);
         Assert.Equal("$45", juice.txtPrice.text);
         Assert.Equal(0, juiceEvents);
@@ -112,8 +112,29 @@ public class PriceTagTests
         using var s = PlayerScene.Start(day: 2, coin: 5000);
         var juice = Tag(s, PriceTagItem.PriceTagType.Juice);
         juice.unlockPrice = unlockPrice;
-        s.Click("BtnPrices");
+        s.Click(UiNames.BtnPrices);
         Assert.Equal(label, juice.txtUnlockPrice!.text);
         Assert.Equal(pressable, juice.btnUnlock!.interactable);
+    }
+
+    [Fact]
+    public void Every_product_of_the_table_gets_a_tag_that_shows_and_writes_its_own_saved_price()
+    {
+        using var s = OpenPrices(save: store =>
+        {
+            foreach (var product in Products.All) store.SetInt(product.PriceKey, 40 + Products.IndexOf(product));
+        });
+        foreach (var product in Products.All)
+        {
+            var tag = Tag(s, product.Type);
+            Assert.Same(product, tag.Product);
+            Assert.Equal(UiNames.PriceTag(product), tag.gameObject.name);
+            Assert.Equal(product.Label, tag.transform.Find(UiNames.PriceTag(product) + "Name")!.gameObject.GetComponent<UiText>()!.text);
+            Assert.Equal("$" + (40 + Products.IndexOf(product)), tag.txtPrice!.text);
+
+            s.Click(UiNames.PriceTag(product) + "Add");
+            Assert.Equal(41 + Products.IndexOf(product), s.Store.GetInt(product.PriceKey));
+            Assert.Equal(41 + Products.IndexOf(product), s.Data.PriceOf(product).Value);
+        }
     }
 }

@@ -8,11 +8,11 @@ public class PurchaseButtonTests
     private static UiButton Button(PlayerScene s, string name) => s.Named<UiButton>(name);
 
     [Theory]
-    [InlineData("BtnBuyShelf", 199, false, "$200")]
-    [InlineData("BtnBuyShelf", 200, true, "$200")]
-    [InlineData("BtnBuyStaff", 500, true, "$500")]
-    [InlineData("BtnBuyCashier", 999, false, "$1,000")]
-    [InlineData("BtnBuyCashier", 1000, true, "$1,000")]
+    [InlineData(UiNames.BtnBuyShelf, 199, false, "$200")]
+    [InlineData(UiNames.BtnBuyShelf, 200, true, "$200")]
+    [InlineData(UiNames.BtnBuyStaff, 500, true, "$500")]
+    [InlineData(UiNames.BtnBuyCashier, 999, false, "$1,000")]
+    [InlineData(UiNames.BtnBuyCashier, 1000, true, "$1,000")]
     public void A_button_shows_its_price_and_is_pressable_exactly_when_the_coins_cover_it(string name, int coin, bool pressable, string label)
     {
         using var s = PlayerScene.Start(day: 2, coin: coin);
@@ -28,14 +28,14 @@ public class PurchaseButtonTests
         s.Host.Step();
         int items = Item.ItemList!.Count;
         s.Haptics.Clear();
-        s.Click("BtnBuyCashier");
+        s.Click(UiNames.BtnBuyCashier);
         Assert.Equal(0, s.Data.Coin);
         Assert.Equal(items + 1, Item.ItemList!.Count);
         Assert.Equal(Item.ItemType.Cashier, Item.ItemList[^1].Type);
         Assert.Equal(2, s.Haptics.Played.Count(h => h == HapticPreset.LightImpact));
-        foreach (var name in new[] { "BtnBuyShelf", "BtnBuyStaff", "BtnBuyCashier" }) Assert.False(Button(s, name).interactable, name);
+        foreach (var name in new[] { UiNames.BtnBuyShelf, UiNames.BtnBuyStaff, UiNames.BtnBuyCashier }) Assert.False(Button(s, name).interactable, name);
         s.Host.Step(10);
-        Assert.False(Button(s, "BtnBuyShelf").interactable);
+        Assert.False(Button(s, UiNames.BtnBuyShelf).interactable);
     }
 
     [Fact]
@@ -44,10 +44,10 @@ public class PurchaseButtonTests
         using var s = PlayerScene.Start(day: 2, coin: 5000, save: store =>
             store.SetString(GameData.ItemSlotLayoutKey, string.Concat(Enumerable.Repeat("2,1,", 400))));
         s.Host.Step();
-        var shelf = Button(s, "BtnBuyShelf");
-        s.Host.Press(s.Named<UiRect>("BtnBuyShelf").GetScreenRect().center);
+        var shelf = Button(s, UiNames.BtnBuyShelf);
+        s.Host.Press(s.Named<UiRect>(UiNames.BtnBuyShelf).GetScreenRect().center);
         s.Host.Step();
-        s.Host.Release(s.Named<UiRect>("BtnBuyShelf").GetScreenRect().center);
+        s.Host.Release(s.Named<UiRect>(UiNames.BtnBuyShelf).GetScreenRect().center);
         s.Host.Step();
         Assert.Equal(5000, s.Data.Coin);
         Assert.False(shelf.interactable);
@@ -61,9 +61,9 @@ public class PurchaseButtonTests
         using var s = PlayerScene.Start(day: 1, coin: 250);
         Assert.Equal(Game.State.Play, s.Game.state);
         s.Host.Step();
-        var promote = Button(s, "BtnPromote");
+        var promote = Button(s, UiNames.BtnPromote);
         Assert.True(promote.interactable);
-        s.Click("BtnPromote");
+        s.Click(UiNames.BtnPromote);
         Assert.Equal(250, s.Data.Coin);
         Assert.False(promote.interactable);
         s.Host.Step(9 * 60);
@@ -77,8 +77,8 @@ public class PurchaseButtonTests
     {
         using var s = PlayerScene.Start(day: 1, coin: 300);
         s.Host.Step();
-        s.Click("BtnPromote");
-        var promote = Button(s, "BtnPromote");
+        s.Click(UiNames.BtnPromote);
+        var promote = Button(s, UiNames.BtnPromote);
         s.Host.Step(10 * 60 - 3);
         Assert.False(promote.interactable);
         s.Host.Step(3);
@@ -91,13 +91,13 @@ public class PurchaseButtonTests
         using var s = PlayerScene.Start(day: 1, coin: 300);
         s.Host.Step();
         s.Game.FnShowClosingTime();
-        Assert.False(s.Named("BtnPromote").activeSelf);
-        Assert.False(s.Named("BtnDelivery").activeSelf);
+        Assert.False(s.Named(UiNames.BtnPromote).activeSelf);
+        Assert.False(s.Named(UiNames.BtnDelivery).activeSelf);
         s.Game.FnStateConstruction();
         s.Host.Step();
         s.Game.FnShowClosingTime();
-        Assert.True(s.Named("BtnBuyShelf").activeSelf);
-        Assert.True(s.Named("BtnBuyCashier").activeSelf);
+        Assert.True(s.Named(UiNames.BtnBuyShelf).activeSelf);
+        Assert.True(s.Named(UiNames.BtnBuyCashier).activeSelf);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class PurchaseButtonTests
         for (int i = 0; i < 12; i++)
         {
             int before = s.Data.Coin;
-            s.Click("BtnDelivery");
+            s.Click(UiNames.BtnDelivery);
             if (s.Data.Coin == before - 100) charged++;
             else if (s.Data.Coin == before) refused++;
             s.Host.Step(10);

@@ -14,7 +14,7 @@ public class ReadoutTests
     public void The_coin_read_out_follows_the_balance_with_thousands_separators(int coin, string text)
     {
         using var s = PlayerScene.Start(day: 2, coin: 7);
-        var label = s.Named<UiText>("TxtCoin");
+        var label = s.Named<UiText>(UiNames.TxtCoin);
         Assert.Equal("$7", label.text);
         s.Data.Coin = coin;
         Assert.Equal(text, label.text);
@@ -32,7 +32,7 @@ public class ReadoutTests
         s.Data.winHappy = happy;
         s.Data.winSad = sad;
         s.Data.FnSatisUpdate();
-        Assert.Equal(text, s.Named<UiText>("TxtPercent").text);
+        Assert.Equal(text, s.Named<UiText>(UiNames.TxtPercent).text);
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class ReadoutTests
         s.Data.winSad = sad;
         Assert.True(s.Data.FnChangeCoin(earned));
         s.Game.FnShowClosingTime();
-        s.Click("BtnClosing");
+        s.Click(UiNames.BtnClosing);
 
         string Line(UiWinScore.WinType type) => s.Named<UiText>("Score" + type + "Value").text;
         Assert.Equal(milkLine, Line(UiWinScore.WinType.Milk));
@@ -86,7 +86,7 @@ public class ReadoutTests
         s.Data.winHappy = 4;
         s.Data.winSad = sad;
         s.Game.FnShowClosingTime();
-        s.Click("BtnClosing");
+        s.Click(UiNames.BtnClosing);
 
         var text = s.Named<UiText>("PerfectDay");
         Assert.Equal(notice, text.gameObject.activeInHierarchy);
@@ -105,7 +105,7 @@ public class ReadoutTests
     {
         using var s = PlayerScene.Start(day: 1);
         s.Game.FnShowClosingTime();
-        s.Click("BtnClosing");
+        s.Click(UiNames.BtnClosing);
         var text = s.Named<UiText>("PerfectDay");
 
         // Half a second each way, starting from the label's own white.

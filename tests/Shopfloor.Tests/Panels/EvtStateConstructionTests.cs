@@ -13,7 +13,7 @@ public class EvtStateConstructionTests
         var s = PanelScene.Start(() =>
         {
             GameObject panel;
-            (panel, built) = PanelScene.Panel("ConstructionPanel");
+            (panel, built) = PanelScene.Panel(UiNames.ConstructionPanel);
             made = panel.AddComponent<EvtStateConstruction>();
             made.states = states;
         }, day, mergeHintDone);

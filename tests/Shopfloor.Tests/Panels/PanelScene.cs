@@ -1,6 +1,6 @@
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
-using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Panels;
 
@@ -14,12 +14,7 @@ internal sealed class PanelScene : IDisposable
 
     public static PanelScene Start(Action build, int day = 1, bool mergeHintDone = true)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, day);
-        if (mergeHintDone) store.SetInt(GameData.DisableMergeHintKey, 1);
-        var host = new HeadlessHost(new EngineOptions { Store = store });
-        GameRun.Begin(host.Engine);
-        SceneManager.Register("Panels", () =>
+        var host = GameHost.Boot(new SaveRecord { Day = day, MergeHintDone = mergeHintDone ? true : null }, scene: "Panels", build: () =>
         {
             new GameObject("GameData").AddComponent<GameData>();
             var game = new GameObject("Game").AddComponent<Game>();
@@ -27,7 +22,6 @@ internal sealed class PanelScene : IDisposable
             game.closingTime.SetActive(false);
             build();
         });
-        host.Engine.LoadFirstScene("Panels");
         return new PanelScene(host);
     }
 

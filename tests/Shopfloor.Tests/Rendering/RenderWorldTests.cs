@@ -38,4 +38,34 @@ public class RenderWorldTests
         host.Step();
         Assert.Equal(new[] { meshes[3], meshes[5], later }, world.Meshes);
     }
+
+    [Fact]
+    public void A_run_that_never_draws_lets_go_of_destroyed_renderers()
+    {
+        // Headless days never read the draw lists; the renderers a day destroys must still be freed.
+        using var host = new HeadlessHost();
+        var gone = DestroyRenderers(host);
+        host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.All(gone, w => Assert.False(w.IsAlive));
+    }
+
+    private static List<WeakReference> DestroyRenderers(HeadlessHost host)
+    {
+        var gone = new List<WeakReference>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject($"gone{i}");
+            gone.Add(new WeakReference(go.AddComponent<MeshRenderer>()));
+            gone.Add(new WeakReference(go.AddComponent<TextMesh>()));
+            gone.Add(new WeakReference(new GameObject($"sprite{i}").AddComponent<SpriteRenderer>()));
+        }
+        host.Step();
+        foreach (var go in host.Engine.Objects.ToList())
+            if (go.name.StartsWith("gone", StringComparison.Ordinal) || go.name.StartsWith("sprite", StringComparison.Ordinal)) go.Destroy();
+        return gone;
+    }
 }

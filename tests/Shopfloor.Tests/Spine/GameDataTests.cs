@@ -1,6 +1,7 @@
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Spine;
 
@@ -21,8 +22,7 @@ public class GameDataTests
     private static (HeadlessHost Host, GameData Data, CountingStore Store) Start(ulong seed = 1)
     {
         var store = new CountingStore();
-        var host = new HeadlessHost(new EngineOptions { Store = store, Seed = seed });
-        GameRun.Begin(host.Engine);
+        var host = GameHost.Boot(seed: seed, store: store);
         var data = new GameObject("GameData").AddComponent<GameData>();
         return (host, data, store);
     }

@@ -1,6 +1,7 @@
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Spine;
 
@@ -21,12 +22,7 @@ internal sealed class SpineScene : IDisposable
 
     public static SpineScene Start(int day = 1, bool mergeHintDone = true, ulong seed = 1)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, day);
-        if (mergeHintDone) store.SetInt(GameData.DisableMergeHintKey, 1);
-        var host = new HeadlessHost(new EngineOptions { Store = store, Seed = seed });
-        GameRun.Begin(host.Engine);
-        SceneManager.Register("Spine", () =>
+        var host = GameHost.Boot(new SaveRecord { Day = day, MergeHintDone = mergeHintDone ? true : null }, seed, scene: "Spine", build: () =>
         {
             new GameObject("GameData").AddComponent<GameData>();
             var canvas = new GameObject("Canvas").AddComponent<Platform.UI.Canvas>();
@@ -38,8 +34,7 @@ internal sealed class SpineScene : IDisposable
             game.closingTime = new GameObject("ClosingTime");
             game.closingTime.SetActive(false);
         });
-        host.Engine.LoadFirstScene("Spine");
-        return new SpineScene(host, store);
+        return new SpineScene(host, host.Store());
     }
 
     public void Dispose() => Host.Dispose();

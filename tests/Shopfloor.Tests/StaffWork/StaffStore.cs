@@ -5,6 +5,7 @@ using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Navigation;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 using Shopfloor.Tests.Floor;
 
 namespace Shopfloor.Tests.StaffWork;
@@ -35,17 +36,10 @@ internal sealed class StaffStore : IDisposable
     /// <summary>Opens on a day after the first (so in construction) with <paramref name="layout"/> on the floor; <paramref name="woken"/> says whether the player has woken a staff member before.</summary>
     public static StaffStore Open(string layout, bool woken = true, ulong seed = 1)
     {
-        var store = new InMemoryKeyValueStore();
-        store.SetString(GameData.ItemSlotLayoutKey, layout);
-        store.SetInt(GameData.DayKey, 2);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
-        if (woken) store.SetInt(GameData.DisableHintKey, 1);
         var haptics = new RecordingHaptics();
-        var host = new HeadlessHost(new EngineOptions { Seed = seed, Store = store, Haptics = haptics });
-        GameRun.Begin(host.Engine);
-        Array.Clear(StorageStack.StorageStacks);
-        SceneManager.Register(GameScenes.Main, BuildScene);
-        var fixture = new StaffStore(host, store, haptics);
+        var save = new SaveRecord { Layout = layout, Day = 2, MergeHintDone = true, HintDone = woken ? true : null };
+        var host = GameHost.Boot(save, seed, haptics: haptics, scene: GameScenes.Main, build: BuildScene);
+        var fixture = new StaffStore(host, host.Store(), haptics);
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main && Game.Instance!.state == Game.State.Construction, 600),
             "the store never reached construction");
         return fixture;

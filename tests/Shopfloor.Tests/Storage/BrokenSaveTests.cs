@@ -60,6 +60,14 @@ public sealed class BrokenSaveTests : IDisposable
         }
     }
 
+    private static string Reason(string kind) => kind switch
+    {
+        "random bytes" => "it is not a SQLite database",
+        "damaged pages" => "",
+        "other table" or "extra table" or "key not primary" => "it holds other tables",
+        _ => "its prefs table has other columns",
+    };
+
     [Theory]
     [InlineData("random bytes")]
     [InlineData("damaged pages")]
@@ -78,9 +86,13 @@ public sealed class BrokenSaveTests : IDisposable
             var aside = Path.Combine(_folder.Path, "progress.db.broken-20240305-060708");
             Assert.True(result.IsPersistent);
             Assert.NotNull(result.Problem);
-            Assert.Contains(aside, result.Problem);
             Assert.Equal(original, File.ReadAllBytes(aside));
-            Assert.Equal((LogLevel.Warning, result.Problem), Assert.Single(_folder.Lines));
+            // One plain sentence for the player; what SQLite said goes to the log.
+            Assert.Equal($"Your save could not be read, so a new one was started; the old file is kept as {aside}.", result.Problem);
+            var line = Assert.Single(_folder.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains($"could not be used ({Reason(kind)}", line.Message);
+            Assert.Contains(aside, line.Message);
 
             Assert.False(result.Store.HasKey("Key0"));
             result.Store.SetInt("CoinKey", 300);
@@ -139,7 +151,7 @@ public sealed class BrokenSaveTests : IDisposable
 
         Assert.False(result.IsPersistent);
         Assert.Contains("will not be saved", result.Problem);
-        Assert.Equal((LogLevel.Warning, result.Problem), Assert.Single(_folder.Lines));
+        Assert.Contains("could not be created (", Assert.Single(_folder.Lines).Message);
         result.Store.SetString("LayoutKey", "1,2");
         Assert.Equal("1,2", result.Store.GetString("LayoutKey"));
     }

@@ -2,7 +2,7 @@ using Shopfloor.Platform.Audio;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Hosting;
-using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Supply;
 
@@ -16,16 +16,13 @@ internal sealed class SupplyScene : IDisposable
 
     public static SupplyScene Start(ulong seed = 1)
     {
-        var host = new HeadlessHost(new EngineOptions { Store = new InMemoryKeyValueStore(), Seed = seed });
-        GameRun.Begin(host.Engine);
-        SceneManager.Register("Supply", () =>
+        var host = GameHost.Boot(seed: seed, scene: "Supply", build: () =>
         {
             var sound = new GameObject("SoundManager");
             sound.AddComponent<AudioSource>();
             sound.AddComponent<SoundManager>().sfxBackup = SoundLibrary.Backup;
             SupplyYard.Build();
         });
-        host.Engine.LoadFirstScene("Supply");
         // The vans and stacks take their places at their start, in the first frame.
         host.Step();
         return new SupplyScene(host);

@@ -2,10 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Shopfloor.Platform.Core;
-using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Storage;
 using Shopfloor.Platform.UI;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.Window;
 
@@ -18,15 +17,14 @@ public class DayCycleWindowTests
 
     private static Layout Measure()
     {
-        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height, Store = new InMemoryKeyValueStore() });
-        GameRun.Begin(host.Engine);
+        using var host = GameHost.Boot(width: Width, height: Height);
         Assert.True(host.StepUntil(() => Game.Instance?.state == Game.State.Play, 600));
         host.Step(60);
         var staff = host.Engine.Objects.Select(o => o.GetComponent<Man>()).Single(m => m != null && m.manType == Man.ManType.Staff && m.gameObject.activeInHierarchy)!;
         var body = staff.gameObject.GetComponentInChildren<Platform.Physics.Collider>() ?? throw new InvalidOperationException("staff has no tap collider");
         var at = Camera.main!.WorldToScreenPoint(body.bounds.center);
         Vector2 Centre(string name) => host.Engine.Objects.Single(o => o.name == name).GetComponent<UiRect>()!.GetScreenRect().center;
-        return new Layout(new Vector2(at.X, at.Y), Centre("BtnClosing"), Centre("BtnNewDay"));
+        return new Layout(new Vector2(at.X, at.Y), Centre(UiNames.BtnClosing), Centre(UiNames.BtnNewDay));
     }
 
     private static (int Day, int Coin, bool Woken) ReadSave(string folder)

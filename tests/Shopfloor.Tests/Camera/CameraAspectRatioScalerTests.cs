@@ -2,11 +2,11 @@ using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Hosting;
 using Shopfloor.Platform.Rendering;
-using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
 
 namespace Shopfloor.Tests.CameraControl;
 
-public class CameraRatioScalerTests
+public class CameraAspectRatioScalerTests
 {
     [Theory]
     [InlineData(1080, 2340, 1080f, 1350f, 1, 15.7333f)]
@@ -37,8 +37,7 @@ public class CameraRatioScalerTests
     [Fact]
     public void In_the_store_the_controller_zooms_between_the_sizes_the_scaler_corrected()
     {
-        using var host = new HeadlessHost(new EngineOptions { ScreenWidth = 1080, ScreenHeight = 2340, Store = new InMemoryKeyValueStore() });
-        GameRun.Begin(host.Engine);
+        using var host = GameHost.Boot(width: 1080, height: 2340);
         Assert.True(host.StepUntil(() => Game.Instance?.state == Game.State.Play, 600), "the first day never opened");
         host.Step(CameraScene.ZoomFrames);
         var cam = Camera.main!;
