@@ -14,8 +14,9 @@ public static class GameRun
     /// <summary>The start-up notice the first time it is asked for in this run, then null: it is shown once, not on every new day.</summary>
     public static string? TakeStartupNotice()
     {
-        var notice = StartupNotice;
-        StartupNotice = null;
+        var state = RunState.Find();
+        var notice = state?.StartupNotice;
+        if (state != null) state.StartupNotice = null;
         return notice;
     }
 
