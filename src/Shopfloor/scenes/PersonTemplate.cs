@@ -80,7 +80,10 @@ internal static class PersonTemplate
     private static readonly Mesh ArmMesh = Meshes.Capsule(0.07f, ArmLength, rings: 4, slices: 6);
     private static readonly Mesh TorsoMesh = Meshes.Capsule(0.23f, 0.64f, rings: 6, slices: 10);
     private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius, rings: 8, slices: 10);
-    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.025f, rings: 6, slices: 10);
+    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.015f, rings: 6, slices: 10);
+    private static readonly Mesh EyesMesh = SceneMeshes.Merge("Eyes",
+        SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(-0.07f, 0f, 0f)),
+        SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(0.07f, 0f, 0f)));
     private static readonly Mesh ApronMesh = Meshes.Box(new Vector3(0.3f, 0.42f, 0.04f));
     private static readonly Mesh ApronStringsMesh = Meshes.Cylinder(0.235f, 0.06f, 10);
     private static readonly Mesh ShadowOuterMesh = SceneMeshes.Disc(0.36f, 0.36f, 12);
@@ -150,7 +153,9 @@ internal static class PersonTemplate
         head.localPosition = new Vector3(0f, NeckHeight, 0f);
         SceneKit.Solid("Face", HeadMesh, skin, new Vector3(0f, HeadRadius + 0.02f, 0f), head);
         MeshRenderer? cap = null;
-        if (!staff) SceneKit.Solid("Hair", HairMesh, Hair[random.Next(0, Hair.Length)], new Vector3(0f, HeadRadius + 0.06f, -0.035f), head);
+        // Eyes show which way a person faces; hair covers the top and back of the head, not the face.
+        SceneKit.Solid("Eyes", EyesMesh, CapBrim, new Vector3(0f, HeadRadius + 0.05f, HeadRadius - 0.025f), head);
+        if (!staff) SceneKit.Solid("Hair", HairMesh, Hair[random.Next(0, Hair.Length)], new Vector3(0f, HeadRadius + 0.075f, -0.055f), head);
         if (staff)
         {
             cap = SceneKit.Solid("Cap", CapMesh, LevelMaterials[0], new Vector3(0f, 2f * HeadRadius - 0.01f, 0f), head);
