@@ -54,6 +54,7 @@ internal static class ItemTemplate
     private static readonly Material Mat = new("Mat", Color.FromHex(0xF2EEE6));
     private static readonly Material ShadowOuter = new("ItemShadowOuter", new Color(0.05f, 0.04f, 0.08f, 0.12f)) { unlit = true };
     private static readonly Material ShadowInner = new("ItemShadowInner", new Color(0.05f, 0.04f, 0.08f, 0.2f)) { unlit = true };
+    private static readonly Material Worktop = new("Worktop", Color.FromHex(0xE9E6E0));
     private static readonly Material PriceStrip = new("PriceStrip", Color.FromHex(0xF4F1EA));
 
     /// <summary>One unit of goods on a shelf; every item shares it, so one reserve serves them all.</summary>
@@ -130,7 +131,14 @@ internal static class ItemTemplate
     /// </summary>
     private static MeshRenderer BuildCounter(Material level, Transform model)
     {
-        var counter = Part("CashierBase", Meshes.Box(new Vector3(Footprint, CounterHeight, Footprint)), level, new Vector3(0f, CounterHeight / 2f, 0f), model);
+        // The body in the level's colour under a pale worktop, with a dark kick strip at the foot.
+        const float worktop = 0.05f;
+        float body = CounterHeight - worktop;
+        var counter = Part("CashierBase", Meshes.Box(new Vector3(Footprint, body, Footprint)), level, new Vector3(0f, body / 2f, 0f), model);
+        Part("Worktop", Meshes.Box(new Vector3(Footprint, worktop, Footprint)), Worktop, new Vector3(0f, body + worktop / 2f, 0f), model);
+        Part("Kick", Meshes.Box(new Vector3(Footprint - 0.02f, 0.08f, 0.02f)), Dark, new Vector3(0f, 0.04f, Footprint / 2f - 0.01f), model);
+        // The cash drawer under the till, on the cashier's side.
+        Part("Drawer", Meshes.Box(new Vector3(0.02f, 0.14f, 0.4f)), Metal, new Vector3(Footprint / 2f - 0.01f, body - 0.12f, 0f), model);
         float top = CounterHeight;
         Part("Belt", Meshes.Box(new Vector3(0.5f, 0.03f, 0.4f)), Belt, new Vector3(-0.17f, top + 0.015f, 0f), model);
         var roller = Meshes.Cylinder(0.025f, 0.42f, 12);

@@ -143,7 +143,7 @@ internal static class PersonTemplate
         // Staff wear an apron over the red shirt; customers wear their level's colour.
         if (staff)
         {
-            SceneKit.Solid("Apron", ApronMesh, Apron, new Vector3(0f, 0.74f, 0.215f), body);
+            SceneKit.Solid("Apron", ApronMesh, Apron, new Vector3(0f, 0.76f, 0.235f), body);
             // Its strings round the waist show from behind too.
             SceneKit.Solid("ApronStrings", ApronStringsMesh, Apron, new Vector3(0f, 0.86f, 0f), body);
         }
