@@ -14,9 +14,10 @@ public static class GameRun
     /// <summary>The start-up notice the first time it is asked for in this run, then null: it is shown once, not on every new day.</summary>
     public static string? TakeStartupNotice()
     {
-        var state = RunState.Find();
-        var notice = state?.StartupNotice;
-        if (state != null) state.StartupNotice = null;
+        var run = RunState.Find();
+        if (run == null) return null;
+        var notice = run.StartupNotice;
+        run.StartupNotice = null;
         return notice;
     }
 
