@@ -23,7 +23,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public const int MaxIconSide = 256;
 
     private readonly IconTextures _fallback;
-    private readonly Dictionary<Icon, (Rectangle Place, int Version)> _places = new();
+    // Room for every picture a store shows, so meeting a new one mid-play does not grow the table.
+    private readonly Dictionary<Icon, (Rectangle Place, int Version)> _places = new(256);
     private Texture2D _texture;
     private bool _loaded;
     private bool _mipmapsStale;
