@@ -59,6 +59,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (camera != null) DrawTexts(world, camera, screenHeight);
         _ui.Draw(engine.Ui.CollectDrawList(), screenHeight);
         EndBlendMode();
+        if (camera != null && _batches.HasOverInterface) DrawOverInterface(camera);
     }
 
     /// <summary>Dims the whole window and writes <paramref name="text"/> large in its middle.</summary>
@@ -82,11 +83,11 @@ internal sealed class RaylibRenderer : IDisposable
         _lit.Dispose();
     }
 
-    private void DrawWorld(RenderWorld world, Camera camera, NavigationWorld navigation)
+    private static Camera3D View(Camera camera)
     {
         var t = camera.transform;
         var position = t.position;
-        var view = new Camera3D
+        return new Camera3D
         {
             Position = position,
             Target = position + camera.viewDirection,
@@ -94,6 +95,22 @@ internal sealed class RaylibRenderer : IDisposable
             FovY = camera.orthographicSize * 2f,
             Projection = CameraProjection.Orthographic,
         };
+    }
+
+    /// <summary>The meshes that show over the panels, in the world's view, hiding nothing of each other by depth.</summary>
+    private void DrawOverInterface(Camera camera)
+    {
+        _draws.Flush();
+        BeginMode3D(View(camera));
+        Rlgl.DisableDepthTest();
+        _draws.Add(_batches.DrawOverInterface(_lit.Material));
+        Rlgl.EnableDepthTest();
+        EndMode3D();
+    }
+
+    private void DrawWorld(RenderWorld world, Camera camera, NavigationWorld navigation)
+    {
+        var view = View(camera);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         BeginMode3D(view);
         _lit.SetLight(world.AmbientLight, world.LightColor, world.LightDirection);

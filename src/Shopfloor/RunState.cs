@@ -18,6 +18,8 @@ public sealed class RunState
     public SoundManager? SoundManager;
     public UiHintNoStorage? UiHintNoStorage;
     public EvtStateConstruction? EvtStateConstruction;
+    public DropPreview? DropPreview;
+    public MergePop? MergePop;
 
     public Slot?[,]? Slots;
     internal Slot.ItemSlotLayout[,]? ItemSlotLayouts;
