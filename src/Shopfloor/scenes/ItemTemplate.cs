@@ -52,8 +52,7 @@ internal static class ItemTemplate
     private static readonly Material Dark = new("Dark", Color.FromHex(0x3A4048));
     private static readonly Material Display = new("Display", Color.FromHex(0x8FE3FF)) { unlit = true };
     private static readonly Material Mat = new("Mat", Color.FromHex(0xF2EEE6));
-    private static readonly Material ShadowOuter = new("ItemShadowOuter", new Color(0.05f, 0.04f, 0.08f, 0.12f)) { unlit = true };
-    private static readonly Material ShadowInner = new("ItemShadowInner", new Color(0.05f, 0.04f, 0.08f, 0.2f)) { unlit = true };
+    private static readonly Material ShadowMaterial = new("ItemShadow", new Color(0.05f, 0.04f, 0.08f, 0.24f)) { unlit = true };
     private static readonly Material Worktop = new("Worktop", Color.FromHex(0xE9E6E0));
     private static readonly Material PriceStrip = new("PriceStrip", Color.FromHex(0xF4F1EA));
 
@@ -221,16 +220,14 @@ internal static class ItemTemplate
         SceneMeshes.At(Meshes.Box(new Vector3(CartonWidth + 0.01f, 0.12f, CartonWidth + 0.01f)), new Vector3(x, 0.03f, 0f))).ToArray());
 
     /// <summary>
-    /// A soft shadow round the model's foot: a faint wide patch and a darker one just under it,
-    /// reaching into the margin between cells.
+    /// A shadow round the model's foot, reaching into the margin between cells and cast a little
+    /// to the front right, away from the light. One layer: on software GL every blended pixel costs.
     /// </summary>
     private static void Shadow(Transform model, bool round)
     {
-        var outer = round ? SceneMeshes.Disc(0.5f, 0.5f, 20) : SceneMeshes.RoundedRect(1.02f, 1.02f, 0.12f);
-        var inner = round ? SceneMeshes.Disc(0.46f, 0.46f, 20) : SceneMeshes.RoundedRect(0.95f, 0.95f, 0.06f);
-        // Lying just over the floor's seams, cast a little to the front right, away from the light.
-        Part("ShadowOuter", outer, ShadowOuter, new Vector3(0.03f, 0.007f, 0.03f), model);
-        Part("ShadowInner", inner, ShadowInner, new Vector3(0.015f, 0.008f, 0.015f), model);
+        var patch = round ? SceneMeshes.Disc(0.48f, 0.48f, 16) : SceneMeshes.RoundedRect(1f, 1f, 0.1f);
+        // Lying just over the floor's seams.
+        Part("Shadow", patch, ShadowMaterial, new Vector3(0.025f, 0.007f, 0.025f), model);
     }
 
     /// <summary>The model's whole cell is in the way while the model shows.</summary>

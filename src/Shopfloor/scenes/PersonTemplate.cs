@@ -40,8 +40,7 @@ internal static class PersonTemplate
     private static readonly Material[] LevelMaterials = LevelPalette.CreateMaterials();
     private static readonly Material StaffShirt = new("StaffShirt", Color.FromHex(0xD64541));
     private static readonly Material CapBrim = new("CapBrim", Color.FromHex(0x2B2F36));
-    private static readonly Material ShadowOuter = new("PersonShadowOuter", new Color(0.05f, 0.04f, 0.08f, 0.14f)) { unlit = true };
-    private static readonly Material ShadowInner = new("PersonShadowInner", new Color(0.05f, 0.04f, 0.08f, 0.2f)) { unlit = true };
+    private static readonly Material ShadowMaterial = new("PersonShadow", new Color(0.05f, 0.04f, 0.08f, 0.26f)) { unlit = true };
     private static readonly Material Apron = new("Apron", Color.FromHex(0xF4F1EA));
     private static readonly Material Shoe = new("Shoe", Color.FromHex(0x23262B));
     private static readonly Material Carton = new("CarriedCarton", Color.FromHex(0xF7F7F2));
@@ -86,8 +85,7 @@ internal static class PersonTemplate
         SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(0.07f, 0f, 0f)));
     private static readonly Mesh ApronMesh = Meshes.Box(new Vector3(0.3f, 0.42f, 0.04f));
     private static readonly Mesh ApronStringsMesh = Meshes.Cylinder(0.235f, 0.06f, 10);
-    private static readonly Mesh ShadowOuterMesh = SceneMeshes.Disc(0.36f, 0.36f, 12);
-    private static readonly Mesh ShadowInnerMesh = SceneMeshes.Disc(0.25f, 0.25f, 12);
+    private static readonly Mesh ShadowMesh = SceneMeshes.Disc(0.3f, 0.3f, 12);
     private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.11f, 10);
     private static readonly Mesh BrimMesh = Meshes.Box(new Vector3(0.26f, 0.025f, 0.16f));
     private static readonly Mesh BoxMesh = Meshes.Box(new Vector3(0.6f, 0.85f, 0.6f));
@@ -132,8 +130,7 @@ internal static class PersonTemplate
         var skin = Skins[random.Next(0, Skins.Length)];
         var trousers = Trousers[random.Next(0, Trousers.Length)];
 
-        SceneKit.Solid("ShadowOuter", ShadowOuterMesh, ShadowOuter, new Vector3(0.04f, 0.01f, 0.04f), root.transform);
-        SceneKit.Solid("ShadowInner", ShadowInnerMesh, ShadowInner, new Vector3(0.02f, 0.011f, 0.02f), root.transform);
+        SceneKit.Solid("Shadow", ShadowMesh, ShadowMaterial, new Vector3(0.03f, 0.01f, 0.03f), root.transform);
         var body = new GameObject("Body", root.transform).transform;
         var leftLeg = Limb("LegLeft", new Vector3(-0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
         var rightLeg = Limb("LegRight", new Vector3(0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
