@@ -74,6 +74,11 @@ internal sealed class RaylibRenderer : IDisposable
         EndBlendMode();
     }
 
+    /// <summary>What window screens (menus, charts) draw with, over the frame.</summary>
+    public OverlayCanvas Overlay => _overlay ??= new OverlayCanvas(_text, _draws);
+
+    private OverlayCanvas? _overlay;
+
     public void Dispose()
     {
         _batches.Dispose();

@@ -193,6 +193,17 @@ internal static class GameIcons
     public static Icon Tag => TagIcon.Value;
     public static Icon Store => StoreIcon.Value;
     public static Icon Star => StarIcon.Value;
+    public static Icon Muted => MutedIcon.Value;
+
+    private static readonly Lazy<Icon> MutedIcon = new(() => IconPainter.Paint("muted", 128, 128, p =>
+    {
+        // A speaker with a cross where its sound would be.
+        var white = Color.White;
+        p.FillRect(14, 46, 26, 36, white);
+        p.FillPolygon([new(36, 46), new(70, 18), new(70, 110), new(36, 82)], white);
+        p.Line(82, 44, 118, 84, 11, white);
+        p.Line(118, 44, 82, 84, 11, white);
+    }));
 
     private static Icon Face(string name, Color skin, bool happy) => IconPainter.Paint(name, 128, 128, p =>
     {

@@ -65,6 +65,7 @@ internal static class MainScene
         game.rain = rain.gameObject;
         game.winFx = WinConfetti.Build(camera).gameObject;
         game.uiHintNoStorage = panels.HintNoStorage;
+        game.gameObject.AddComponent<ReachCheck>();
         BindPanels(panels);
         var spawner = Entrance.BuildSpawner(Entrance.CustomerTemplate());
         BuildReserve(spawner.customerPrefab!, storageBox);
