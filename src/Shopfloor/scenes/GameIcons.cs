@@ -393,6 +393,31 @@ internal static class GameIcons
     public static Icon WaitedTooLong => WaitedTooLongIcon.Value;
     public static Icon Shelf => ShelfIcon.Value;
 
+    /// <summary>Counts the bubble can show beside the goods; larger ones are painted when first asked for.</summary>
+    private static readonly Icon?[] Counts = new Icon?[16];
+
+    /// <summary>
+    /// A goods count for the bubble: the number in bold ink bars with a white rim, so it reads on the
+    /// outline's edge as well as on its fill. Painted once per number and shared.
+    /// </summary>
+    public static Icon Count(int value)
+    {
+        if (value >= 0 && value < Counts.Length && Counts[value] is { } known) return known;
+        var icon = IconPainter.Paint("count" + value, 64, 64, p =>
+        {
+            var bars = SceneMeshes.NumberBars(value);
+            float width = 0f;
+            foreach (var (u0, _, u1, _) in bars) width = MathF.Max(width, MathF.Max(-u0, u1) * 2f);
+            // The digits fill the height, or the width once there are two of them.
+            float size = MathF.Min(44f, 52f / MathF.Max(width, 0.01f));
+            foreach (var (rim, colour) in (ReadOnlySpan<(float, Color)>)[(5f, Palette.BubbleFill), (0f, Palette.Ink)])
+                foreach (var (u0, v0, u1, v1) in bars)
+                    p.FillRect(32f + u0 * size - rim, 32f + (0.5f - v1) * size - rim, (u1 - u0) * size + 2f * rim, (v1 - v0) * size + 2f * rim, colour);
+        });
+        if (value >= 0 && value < Counts.Length) Counts[value] = icon;
+        return icon;
+    }
+
     /// <summary>
     /// The wait dial filled <paramref name="step"/> steps of <see cref="WaitDialSteps"/>, clockwise
     /// from the top. Each step is painted once and shared, so a turning dial only swaps pictures.

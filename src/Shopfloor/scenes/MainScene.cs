@@ -182,6 +182,11 @@ internal static class MainScene
         camera.AddComponent<CameraAspectRatioScaler>();
         camera.AddComponent<CameraCon>().zoomInDepth = ConstructionZoomDepth;
         RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
+        // The sun stands high and a little behind the store on the left: tops catch it fully, the
+        // fronts the camera sees get little of it, so every block shows its top apart from its sides.
+        var rendering = Engine.Current.Rendering;
+        rendering.LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.3f));
+        rendering.LightColor = new Color(0.4f, 0.39f, 0.36f);
         return camera;
     }
 
