@@ -73,20 +73,21 @@ internal static class PersonTemplate
         new("HairGrey", Color.FromHex(0xB9B6B0)),
     ];
 
-    // Few-sided shapes: a crowd is merged anew every frame, so each vertex costs.
-    private static readonly Mesh LegMesh = Meshes.Capsule(0.09f, LegLength, rings: 4, slices: 6);
+    // Few-sided shapes: a crowd is merged anew every frame and software GL pays for every front
+    // triangle, while a person stands about 30 pixels tall at the usual zoom.
+    private static readonly Mesh LegMesh = Meshes.Capsule(0.09f, LegLength, rings: 2, slices: 6);
     private static readonly Mesh ShoeMesh = Meshes.Box(new Vector3(0.14f, 0.08f, 0.24f));
-    private static readonly Mesh ArmMesh = Meshes.Capsule(0.07f, ArmLength, rings: 4, slices: 6);
-    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.23f, 0.64f, rings: 6, slices: 10);
-    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius, rings: 8, slices: 10);
-    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.015f, rings: 6, slices: 10);
+    private static readonly Mesh ArmMesh = Meshes.Capsule(0.07f, ArmLength, rings: 2, slices: 6);
+    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.23f, 0.64f, rings: 4, slices: 8);
+    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius, rings: 6, slices: 8);
+    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.015f, rings: 6, slices: 8);
     private static readonly Mesh EyesMesh = SceneMeshes.Merge("Eyes",
         SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(-0.07f, 0f, 0f)),
         SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(0.07f, 0f, 0f)));
     private static readonly Mesh ApronMesh = Meshes.Box(new Vector3(0.3f, 0.42f, 0.04f));
-    private static readonly Mesh ApronStringsMesh = Meshes.Cylinder(0.235f, 0.06f, 10);
-    private static readonly Mesh ShadowMesh = SceneMeshes.Disc(0.3f, 0.3f, 12);
-    private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.11f, 10);
+    private static readonly Mesh ApronStringsMesh = Meshes.Cylinder(0.235f, 0.06f, 8);
+    private static readonly Mesh ShadowMesh = SceneMeshes.Disc(0.3f, 0.3f, 10);
+    private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.11f, 8);
     private static readonly Mesh BrimMesh = Meshes.Box(new Vector3(0.26f, 0.025f, 0.16f));
     private static readonly Mesh BoxMesh = Meshes.Box(new Vector3(0.6f, 0.85f, 0.6f));
     private static readonly Mesh TapeMesh = Meshes.Box(new Vector3(0.61f, 0.1f, 0.18f));
