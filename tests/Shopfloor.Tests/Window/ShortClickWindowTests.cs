@@ -32,15 +32,46 @@ public class ShortClickWindowTests
         return shelf;
     }
 
-    private static int ReadCoin(string folder)
+    /// <summary>A shelf, a free cell two or more cells away and the layout text after dragging one onto the other, found headless.</summary>
+    private static (Vector2 From, Vector2 To, string Layout) MeasureDrag()
+    {
+        using var host = GameHost.Boot(Save, width: Width, height: Height);
+        Assert.True(host.StepUntil(() => Game.Instance?.state == Game.State.Construction, 600), "day 2 did not begin in construction");
+        host.Step(30);
+        var cells = Slot.Slots!;
+        var from = cells.Cast<Slot>().First(c => c.Item?.Type == Item.ItemType.Shelf);
+        var to = cells.Cast<Slot>().Where(c => c.Available && Math.Abs(c.rowIndex - from.rowIndex) + Math.Abs(c.colIndex - from.colIndex) >= 2)
+            .MinBy(c => Math.Abs(c.rowIndex - from.rowIndex) + Math.Abs(c.colIndex - from.colIndex))!;
+        var fromAt = host.WorldToScreen(from.Item!.transform.position + new Vector3(0.5f, 0.5f, 0.5f));
+        var toAt = host.WorldToScreen(to.transform.position + new Vector3(0.5f, 0f, 0.5f));
+        host.Press(fromAt);
+        host.Step(5);
+        for (int i = 1; i <= 10; i++)
+        {
+            host.Move(Vector2.Lerp(fromAt, toAt, i / 10f));
+            host.Step(2);
+        }
+        host.Step(10);
+        host.Release();
+        host.Step(30);
+        Assert.NotNull(to.Item);
+        Assert.Null(from.Item);
+        return (fromAt, toAt, host.Engine.Store.GetString(GameData.ItemSlotLayoutKey));
+    }
+
+    private static object? ReadSaved(string folder, string key, string column)
     {
         using var connection = new SqliteConnection($"Data Source={Path.Combine(folder, SqliteKeyValueStore.FileName)};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT int_value FROM prefs WHERE key = $key";
-        command.Parameters.AddWithValue("$key", GameData.CoinKey);
-        return command.ExecuteScalar() is long v ? (int)v : -1;
+        command.CommandText = $"SELECT {column} FROM prefs WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar();
     }
+
+    private static int ReadCoin(string folder) => ReadSaved(folder, GameData.CoinKey, "int_value") is long v ? (int)v : -1;
+
+    private static string? ReadLayout(string folder) => ReadSaved(folder, GameData.ItemSlotLayoutKey, "text_value") as string;
 
     private static void WaitForCoin(string folder, int coin)
     {
@@ -49,10 +80,11 @@ public class ShortClickWindowTests
     }
 
     [SkippableFact]
-    public void Clicks_with_no_hold_at_all_each_buy_one_shelf_a_held_click_buys_one_and_a_paused_game_takes_none()
+    public void Clicks_with_no_hold_each_buy_a_shelf_while_a_drag_a_held_click_and_a_pause_work_as_before()
     {
         XDoTool.SkipUnlessDriveable();
 
+        var drag = MeasureDrag();
         var shelf = Measure();
         var dir = Directory.CreateTempSubdirectory("shopfloor-shortclick-");
         var folder = Path.Combine(dir.FullName, "save");
@@ -69,6 +101,24 @@ public class ShortClickWindowTests
             game = ShopfloorProcess.Start(new[] { "--save-dir", folder, "--seed", "4" });
             var window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
             Thread.Sleep(3000);
+
+            // A shelf dragged to a free cell lands there, as the same drag does headless.
+            int Y(Vector2 at) => Height - (int)at.Y;
+            XDoTool.Run("mousemove", "--window", window, ((int)drag.From.X).ToString(), Y(drag.From).ToString());
+            Thread.Sleep(150);
+            XDoTool.Run("mousedown", "1");
+            Thread.Sleep(150);
+            for (int i = 1; i <= 10; i++)
+            {
+                var at = Vector2.Lerp(drag.From, drag.To, i / 10f);
+                XDoTool.Run("mousemove", "--window", window, ((int)at.X).ToString(), Y(at).ToString());
+                Thread.Sleep(50);
+            }
+            Thread.Sleep(200);
+            XDoTool.Run("mouseup", "1");
+            var dragUntil = DateTime.UtcNow.AddSeconds(5);
+            while (ReadLayout(folder) != drag.Layout && DateTime.UtcNow < dragUntil) Thread.Sleep(100);
+            Assert.True(ReadLayout(folder) == drag.Layout, "the dragged shelf did not land where the same drag puts it headless");
 
             // Press and release go out back to back, so both reach the window within one frame.
             XDoTool.Run("mousemove", "--window", window, ((int)shelf.X).ToString(), (Height - (int)shelf.Y).ToString());
