@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.Globalization;
 
 namespace Shopfloor.Desktop;
 
@@ -10,12 +12,13 @@ public static class CommandLine
     public static int Run(string[] args, Func<LaunchOptions, int> launch)
     {
         var saveDir = new Option<string?>("--save-dir") { Description = "Folder for the saved progress (progress.db); default: the user's data folder, or with --days a fresh temporary folder removed afterwards", HelpName = "DIR" };
-        var seed = new Option<ulong?>("--seed") { Description = "Seed of the random numbers, for a reproducible run", HelpName = "N" };
+        var seed = Number<ulong>("--seed", "Seed of the random numbers, for a reproducible run", "a whole number from 0 to 18446744073709551615",
+            (string t, out ulong v) => ulong.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out v));
         var verbose = new Option<bool>("--verbose") { Description = "Log everything, not only warnings and errors" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames or --days)" };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames at 60 per second of game time, then exit", HelpName = "N" };
+        var frames = Number<int>("--frames", "Run N frames at 60 per second of game time, then exit", WholeCount, ParseCount);
         var screenshot = new Option<string?>("--screenshot") { Description = "With --frames, in a window: save the last frame as a PNG file", HelpName = "FILE" };
-        var days = new Option<int?>("--days") { Description = "With --headless: play N whole days and print each day's results; the save is a fresh temporary one unless --save-dir is given", HelpName = "N" };
+        var days = Number<int>("--days", "With --headless: play N whole days and print each day's results (and keep them in the save's day history); the save is a fresh temporary one unless --save-dir is given", WholeCount, ParseCount);
         var autoplay = new Option<bool>("--autoplay") { Description = "With --days: a scripted player taps, drags, merges and buys through the same input a person uses" };
         var json = new Option<bool>("--json") { Description = "With --days: print each day's results as one JSON object a line" };
 
@@ -51,7 +54,38 @@ public static class CommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Usage(root, string.Join(Environment.NewLine, parsed.Errors.Select(e => e.Message)));
         int invoked = parsed.Invoke();
+        if (parsed.Action is HelpAction) WriteControls(Console.Out);
         return invoked != 0 ? invoked : code;
+    }
+
+    private const string WholeCount = "a whole number, 1 or more";
+
+    private delegate bool Parse<T>(string token, out T value);
+
+    private static bool ParseCount(string token, out int value) =>
+        int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>A numeric option whose bad value is told in words, not in the name of a .NET type.</summary>
+    private static Option<T?> Number<T>(string name, string description, string what, Parse<T> parse) where T : struct => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = result =>
+        {
+            string token = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+            if (parse(token, out var value)) return (T?)value;
+            result.AddError($"{name} takes {what}; \"{token}\" is not one.");
+            return default(T?);
+        },
+    };
+
+    /// <summary>The keys and mouse actions of the window, after the options in the help.</summary>
+    public static void WriteControls(TextWriter output)
+    {
+        output.WriteLine("Controls:");
+        int width = Controls.All.Max(c => c.Input.Length);
+        foreach (var (input, action) in Controls.All) output.WriteLine($"  {input.PadRight(width)}  {action}");
+        output.WriteLine();
     }
 
     /// <summary>What is wrong with a combination of options, or null.</summary>
@@ -82,6 +116,7 @@ public static class CommandLine
         {
             Console.SetOut(Console.Error);
             help.Invoke();
+            WriteControls(Console.Out);
         }
         finally
         {

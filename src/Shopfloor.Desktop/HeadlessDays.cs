@@ -48,8 +48,7 @@ public static class HeadlessDays
         int days = options.Days ?? 1;
         var player = new Autoplayer(host, options.Autoplay, () =>
         {
-            var report = DayReport.Read(GameData.Instance!);
-            output.WriteLine(options.Json ? report.ToJson() : report.ToText());
+            output.WriteLine(DayLines.Line(DayRecord.Read(GameData.Instance!), options.Json));
         });
         int dayStart = 0;
         var dayClock = System.Diagnostics.Stopwatch.StartNew();

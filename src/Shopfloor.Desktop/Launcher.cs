@@ -44,6 +44,8 @@ public static class Launcher
             Width = settings.Width,
             Height = settings.Height,
             Verbose = options.Verbose,
+            Icon = GameRun.WindowIcon,
+            ApplicationId = GameRun.ApplicationId,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
         };
@@ -60,8 +62,9 @@ public static class Launcher
         var engine = new Engine(EngineOptionsFor(options, save.Store, audio, window.Width, window.Height));
         try
         {
-            _ = new DesktopControls(host, engine, settings);
+            var screens = new WindowScreens(host, new DesktopControls(host, engine, settings));
             GameRun.Begin(engine, save.Problem);
+            DayHistory.Show = () => screens.Open(WindowScreens.Page.History);
             return host.Run(engine, window);
         }
         finally

@@ -4,7 +4,7 @@ using Shopfloor.Platform.Storage;
 namespace Shopfloor.Desktop;
 
 /// <summary>
-/// The desktop's own settings (mute, game speed, window size), kept in the save under keys of
+/// The desktop's own settings (effects volume, mute, fullscreen, game speed, window size), kept in the save under keys of
 /// their own so they never touch the game's progress.
 /// </summary>
 public sealed class WindowSettings : IWindowSettings
@@ -13,6 +13,9 @@ public sealed class WindowSettings : IWindowSettings
     public const string SpeedKey = "DesktopSpeedKey";
     public const string WidthKey = "DesktopWindowWidthKey";
     public const string HeightKey = "DesktopWindowHeightKey";
+    public const string VolumeKey = "DesktopEffectsVolumeKey";
+    public const string FullscreenKey = "DesktopFullscreenKey";
+    public const int DefaultVolume = 100;
 
     public const int DefaultWidth = 720;
     public const int DefaultHeight = 900;
@@ -29,6 +32,8 @@ public sealed class WindowSettings : IWindowSettings
     {
         _store = store;
         Muted = store.GetInt(MutedKey) == 1;
+        Fullscreen = store.GetInt(FullscreenKey) == 1;
+        Volume = Math.Clamp(store.GetInt(VolumeKey, DefaultVolume), 0, 100);
         int speed = store.GetInt(SpeedKey, 1);
         Speed = Array.IndexOf(Speeds, speed) >= 0 ? speed : 1;
         int width = store.GetInt(WidthKey, DefaultWidth), height = store.GetInt(HeightKey, DefaultHeight);
@@ -37,6 +42,8 @@ public sealed class WindowSettings : IWindowSettings
     }
 
     public bool Muted { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Volume { get; private set; }
     public int Speed { get; private set; }
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -46,6 +53,21 @@ public sealed class WindowSettings : IWindowSettings
         if (muted == Muted) return;
         Muted = muted;
         _store.SetInt(MutedKey, muted ? 1 : 0);
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == Fullscreen) return;
+        Fullscreen = fullscreen;
+        _store.SetInt(FullscreenKey, fullscreen ? 1 : 0);
+    }
+
+    public void SetVolume(int volume)
+    {
+        volume = Math.Clamp(volume, 0, 100);
+        if (volume == Volume) return;
+        Volume = volume;
+        _store.SetInt(VolumeKey, volume);
     }
 
     public void SetSpeed(int speed)

@@ -5,7 +5,13 @@ public interface IWindowSettings
 {
     bool Muted { get; }
     int Speed { get; }
+
+    /// <summary>Effects volume, 0 to 100.</summary>
+    int Volume { get; }
+    bool Fullscreen { get; }
     void SetMuted(bool muted);
     void SetSpeed(int speed);
+    void SetVolume(int volume);
+    void SetFullscreen(bool fullscreen);
     void SetWindowSize(int width, int height);
 }

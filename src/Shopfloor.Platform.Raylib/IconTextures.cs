@@ -18,7 +18,7 @@ internal sealed unsafe class IconTextures : IDisposable
         if (_textures.TryGetValue(icon, out var entry))
         {
             if (entry.Version == icon.Version) return entry.Texture;
-            Premultiply(icon);
+            Premultiply(icon, ref _scratch);
             fixed (byte* data = _scratch) UpdateTexture(entry.Texture, data);
             var updated = entry.Texture;
             GenTextureMipmaps(&updated);
@@ -26,7 +26,7 @@ internal sealed unsafe class IconTextures : IDisposable
             return updated;
         }
 
-        Premultiply(icon);
+        Premultiply(icon, ref _scratch);
         Texture2D texture;
         fixed (byte* data = _scratch)
         {
@@ -47,17 +47,18 @@ internal sealed unsafe class IconTextures : IDisposable
         _textures.Clear();
     }
 
-    private void Premultiply(Icon icon)
+    /// <summary>The icon's pixels with their colour multiplied by their alpha, into <paramref name="scratch"/> (grown when short).</summary>
+    internal static void Premultiply(Icon icon, ref byte[] scratch)
     {
         var px = icon.Pixels;
-        if (_scratch.Length < px.Length) _scratch = new byte[px.Length];
+        if (scratch.Length < px.Length) scratch = new byte[px.Length];
         for (int i = 0; i < px.Length; i += 4)
         {
             int a = px[i + 3];
-            _scratch[i] = (byte)((px[i] * a + 127) / 255);
-            _scratch[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
-            _scratch[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
-            _scratch[i + 3] = (byte)a;
+            scratch[i] = (byte)((px[i] * a + 127) / 255);
+            scratch[i + 1] = (byte)((px[i + 1] * a + 127) / 255);
+            scratch[i + 2] = (byte)((px[i + 2] * a + 127) / 255);
+            scratch[i + 3] = (byte)a;
         }
     }
 }

@@ -13,40 +13,39 @@ namespace Shopfloor.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light is worked out per vertex: the scene's faces are flat and small on screen, and a
+    // fragment stage that only passes the colour on keeps software GL's fill rate up.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragNormal;
+        uniform vec3 ambientColor;
+        uniform vec3 lightColor;
+        uniform vec3 towardsLight;
         out vec4 fragColor;
         void main()
         {
-            fragNormal = vertexNormal;
-            fragColor = vertexColor;
+            float len = length(vertexNormal);
+            vec3 light = vec3(1.0);
+            if (len > 1e-6)
+            {
+                float diffuse = max(dot(vertexNormal / len, towardsLight), 0.0);
+                light = ambientColor + lightColor * diffuse;
+            }
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec3 ambientColor;
-        uniform vec3 lightColor;
-        uniform vec3 towardsLight;
         out vec4 finalColor;
         void main()
         {
-            float len = length(fragNormal);
-            vec3 light = vec3(1.0);
-            if (len > 1e-6)
-            {
-                float diffuse = max(dot(fragNormal / len, towardsLight), 0.0);
-                light = ambientColor + lightColor * diffuse;
-            }
-            finalColor = vec4(fragColor.rgb * light, fragColor.a);
+            finalColor = fragColor;
         }
         """;
 

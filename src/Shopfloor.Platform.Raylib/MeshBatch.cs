@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shopfloor.Platform.Core;
-using Color = Shopfloor.Platform.Core.Color;
 using static Raylib_cs.Raylib;
+using Color = Shopfloor.Platform.Core.Color;
 using GpuMesh = Raylib_cs.Mesh;
 using Mesh = Shopfloor.Platform.Rendering.Mesh;
 
@@ -44,8 +44,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         BoundsMax = new Vector3(float.MinValue);
     }
 
-    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="world"/> (row vectors, as the engine keeps them).</summary>
-    public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
+    /// <summary>
+    /// Adds <paramref name="mesh"/> placed by <paramref name="world"/> (row vectors, as the engine
+    /// keeps them), without the triangles that face away from an orthographic view along
+    /// <paramref name="look"/> (zero: all of them).
+    /// </summary>
+    public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit, Vector3 look)
     {
         int vertices = mesh.Positions.Length;
         if (vertices == 0) return;
@@ -56,7 +60,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             _current++;
             if (_current == _blocks.Count) _blocks.Add(new Block());
         }
-        _blocks[_current].Add(mesh, world, Pack(color), unlit);
+        _blocks[_current].Add(mesh, world, Pack(color), unlit, look);
 
         // The mesh's box in world space: its centre moved, its half-size spread over the world axes.
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
@@ -114,13 +118,23 @@ internal sealed unsafe class MeshBatch : IDisposable
         public int VertexCount { get; private set; }
         public int IndexCount { get; private set; }
 
+        // Shared by every block: batches are filled one at a time, on the drawing thread.
+        private static Vector3[] _scratch = new Vector3[256];
+        private static int[] _remap = new int[256];
+
         public void Clear()
         {
             VertexCount = 0;
             IndexCount = 0;
         }
 
-        public void Add(Mesh mesh, in Matrix4x4 m, uint color, bool unlit)
+        /// <summary>
+        /// Puts <paramref name="mesh"/> into world space and adds the triangles that face the camera:
+        /// the view is orthographic, so a triangle turned away from <paramref name="look"/> is one the
+        /// GPU would cull anyway, and leaving it out here spares the driver its vertices. A zero
+        /// <paramref name="look"/> keeps every triangle.
+        /// </summary>
+        public void Add(Mesh mesh, in Matrix4x4 m, uint color, bool unlit, Vector3 look)
         {
             var positions = mesh.Positions;
             var normals = mesh.Normals;
@@ -138,34 +152,61 @@ internal sealed unsafe class MeshBatch : IDisposable
             if (Vector3.Dot(r0, c0) < 0f) { c0 = -c0; c1 = -c1; c2 = -c2; }
             var t = m.Translation;
 
-            float* p = _positions + VertexCount * 3;
-            float* n = _normals + VertexCount * 3;
-            uint* c = _colors + VertexCount;
+            // World positions go to scratch first; a vertex is copied out the first time a kept triangle uses it.
+            if (_scratch.Length < positions.Length) _scratch = new Vector3[Math.Max(positions.Length, 2 * _scratch.Length)];
+            if (_remap.Length < positions.Length) _remap = new int[_scratch.Length];
+            var world = _scratch;
             for (int v = 0; v < positions.Length; v++)
             {
                 var a = positions[v];
-                var w = r0 * a.X + r1 * a.Y + r2 * a.Z + t;
-                p[0] = w.X; p[1] = w.Y; p[2] = w.Z;
-                p += 3;
-                if (unlit)
-                {
-                    n[0] = 0f; n[1] = 0f; n[2] = 0f;
-                }
-                else
-                {
-                    var b = normals[v];
-                    var k = c0 * b.X + c1 * b.Y + c2 * b.Z;
-                    n[0] = k.X; n[1] = k.Y; n[2] = k.Z;
-                }
-                n += 3;
-                *c++ = color;
+                world[v] = r0 * a.X + r1 * a.Y + r2 * a.Z + t;
+                _remap[v] = -1;
             }
 
-            ushort first = (ushort)VertexCount;
+            bool cull = look != Vector3.Zero;
+            int vertexCount = VertexCount;
             ushort* ix = _indices + IndexCount;
-            for (int i = 0; i < indices.Length; i++) ix[i] = (ushort)(first + indices[i]);
-            VertexCount += positions.Length;
-            IndexCount += indices.Length;
+            int written = 0;
+            for (int i = 0; i + 2 < indices.Length; i += 3)
+            {
+                int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
+                if (cull)
+                {
+                    var a = world[ia];
+                    // Counter-clockwise on screen is the front, as the GPU culls: the face normal points back along the view.
+                    if (Vector3.Dot(Vector3.Cross(world[ib] - a, world[ic] - a), look) >= 0f) continue;
+                }
+                ix[written++] = Emit(ia, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
+                ix[written++] = Emit(ib, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
+                ix[written++] = Emit(ic, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
+            }
+            VertexCount = vertexCount;
+            IndexCount += written;
+        }
+
+        private ushort Emit(int v, ref int vertexCount, Vector3[] world, Vector3[] normals,
+            Vector3 c0, Vector3 c1, Vector3 c2, uint color, bool unlit)
+        {
+            int at = _remap[v];
+            if (at >= 0) return (ushort)at;
+            at = vertexCount++;
+            _remap[v] = at;
+            var w = world[v];
+            float* p = _positions + at * 3;
+            p[0] = w.X; p[1] = w.Y; p[2] = w.Z;
+            float* n = _normals + at * 3;
+            if (unlit)
+            {
+                n[0] = 0f; n[1] = 0f; n[2] = 0f;
+            }
+            else
+            {
+                var b = normals[v];
+                var k = c0 * b.X + c1 * b.Y + c2 * b.Z;
+                n[0] = k.X; n[1] = k.Y; n[2] = k.Z;
+            }
+            _colors[at] = color;
+            return (ushort)at;
         }
 
         public void Upload()

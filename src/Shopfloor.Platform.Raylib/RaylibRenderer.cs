@@ -20,6 +20,7 @@ internal sealed class RaylibRenderer : IDisposable
 {
     private readonly LitShader _lit = new();
     private readonly IconTextures _icons = new();
+    private readonly SpriteAtlas _atlas;
     private readonly DrawCounter _draws = new();
     private readonly WorldBatches _batches = new();
     private readonly TextDrawer _text;
@@ -39,6 +40,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public RaylibRenderer(string fontDirectory)
     {
+        _atlas = new SpriteAtlas(_icons);
         _text = new TextDrawer(fontDirectory, _draws);
         _ui = new RaylibUiDrawer(_icons, _text, _draws);
     }
@@ -57,6 +59,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (camera != null) DrawTexts(world, camera, screenHeight);
         _ui.Draw(engine.Ui.CollectDrawList(), screenHeight);
         EndBlendMode();
+        if (camera != null && _batches.HasOverInterface) DrawOverInterface(camera);
     }
 
     /// <summary>Dims the whole window and writes <paramref name="text"/> large in its middle.</summary>
@@ -71,19 +74,25 @@ internal sealed class RaylibRenderer : IDisposable
         EndBlendMode();
     }
 
+    /// <summary>What window screens (menus, charts) draw with, over the frame.</summary>
+    public OverlayCanvas Overlay => _overlay ??= new OverlayCanvas(_text, _draws);
+
+    private OverlayCanvas? _overlay;
+
     public void Dispose()
     {
         _batches.Dispose();
+        _atlas.Dispose();
         _icons.Dispose();
         _text.Dispose();
         _lit.Dispose();
     }
 
-    private void DrawWorld(RenderWorld world, Camera camera, NavigationWorld navigation)
+    private static Camera3D View(Camera camera)
     {
         var t = camera.transform;
         var position = t.position;
-        var view = new Camera3D
+        return new Camera3D
         {
             Position = position,
             Target = position + camera.viewDirection,
@@ -91,6 +100,22 @@ internal sealed class RaylibRenderer : IDisposable
             FovY = camera.orthographicSize * 2f,
             Projection = CameraProjection.Orthographic,
         };
+    }
+
+    /// <summary>The meshes that show over the panels, in the world's view, hiding nothing of each other by depth.</summary>
+    private void DrawOverInterface(Camera camera)
+    {
+        _draws.Flush();
+        BeginMode3D(View(camera));
+        Rlgl.DisableDepthTest();
+        _draws.Add(_batches.DrawOverInterface(_lit.Material));
+        Rlgl.EnableDepthTest();
+        EndMode3D();
+    }
+
+    private void DrawWorld(RenderWorld world, Camera camera, NavigationWorld navigation)
+    {
+        var view = View(camera);
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         BeginMode3D(view);
         _lit.SetLight(world.AmbientLight, world.LightColor, world.LightDirection);
@@ -124,7 +149,10 @@ internal sealed class RaylibRenderer : IDisposable
         if (_sprites.Count == 0) return;
         if (_spriteDepths.Length < _sprites.Count) _spriteDepths = new float[_sprites.Count * 2];
         for (int i = 0; i < _sprites.Count; i++) _spriteDepths[i] = Vector3.Dot(_sprites[i].transform.position - eye, look);
-        SortSprites();
+        SpriteDrawOrder.Sort(_sprites, _spriteDepths);
+        // Pictures new to the atlas go in first, so its mipmaps are rebuilt once before any is drawn.
+        for (int i = 0; i < _sprites.Count; i++) _atlas.Get(_sprites[i].icon!, out _, out _);
+        _atlas.Settle();
 
         var camRight = camera.transform.right;
         var camUp = camera.transform.up;
@@ -149,9 +177,9 @@ internal sealed class RaylibRenderer : IDisposable
                 right = new Vector3(m.M11, m.M12, m.M13) * (s.size.X * 0.5f);
                 up = new Vector3(m.M21, m.M22, m.M23) * (s.size.Y * 0.5f);
             }
-            var texture = _icons.Get(s.icon!);
+            var texture = _atlas.Get(s.icon!, out var uvMin, out var uvMax);
             _draws.Texture(texture.Id);
-            Quad(texture, m.Translation, right, up, Premultiplied(s.color));
+            Quad(texture, uvMin, uvMax, m.Translation, right, up, Premultiplied(s.color));
         }
         Rlgl.DrawRenderBatchActive();
         _draws.Flush();
@@ -160,31 +188,7 @@ internal sealed class RaylibRenderer : IDisposable
         EndBlendMode();
     }
 
-    /// <summary>
-    /// A stable insertion sort by sorting order, and within one order the farther first, so a
-    /// nearer bubble covers a farther one; the list is mostly in order from the frame before.
-    /// </summary>
-    private void SortSprites()
-    {
-        var depths = _spriteDepths;
-        for (int i = 1; i < _sprites.Count; i++)
-        {
-            var sprite = _sprites[i];
-            float depth = depths[i];
-            int order = sprite.sortingOrder;
-            int j = i - 1;
-            while (j >= 0 && (_sprites[j].sortingOrder > order || (_sprites[j].sortingOrder == order && depths[j] < depth)))
-            {
-                _sprites[j + 1] = _sprites[j];
-                depths[j + 1] = depths[j];
-                j--;
-            }
-            _sprites[j + 1] = sprite;
-            depths[j + 1] = depth;
-        }
-    }
-
-    private static void Quad(Texture2D texture, Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)
+    private static void Quad(Texture2D texture, Vector2 uvMin, Vector2 uvMax, Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)
     {
         var topLeft = centre - right + up;
         var bottomLeft = centre - right - up;
@@ -194,13 +198,13 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
         Rlgl.Vertex3f(topLeft.X, topLeft.Y, topLeft.Z);
-        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
         Rlgl.Vertex3f(bottomLeft.X, bottomLeft.Y, bottomLeft.Z);
-        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
         Rlgl.Vertex3f(bottomRight.X, bottomRight.Y, bottomRight.Z);
-        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
         Rlgl.Vertex3f(topRight.X, topRight.Y, topRight.Z);
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -39,6 +39,9 @@ public sealed class RaylibWindowHost
     /// <summary>Raised once per drawn frame before the steps, for keyboard shortcuts (pause, speed).</summary>
     public event Action? FrameStarting;
 
+    /// <summary>Raised while each frame is drawn, after the game and before a screenshot, for the window's own screens.</summary>
+    public event Action<OverlayCanvas>? DrawingOverlay;
+
     /// <summary>Raised after each frame has been drawn and shown.</summary>
     public event Action? FrameDrawn;
 
@@ -165,11 +168,17 @@ public sealed class RaylibWindowHost
     }
 
     /// <summary>Draws one frame and shows it; returns the time stamp at which presenting began.</summary>
-    private static long DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
+    private long DrawFrame(Engine engine, RaylibRenderer renderer, string? screenshotPath, string? overlay)
     {
         BeginDrawing();
         renderer.Draw(engine);
         if (overlay != null) renderer.DrawOverlay(overlay, engine.ScreenWidth, engine.ScreenHeight);
+        if (DrawingOverlay != null)
+        {
+            renderer.Overlay.Begin(engine.ScreenWidth, engine.ScreenHeight);
+            DrawingOverlay(renderer.Overlay);
+            OverlayCanvas.End();
+        }
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         long presentStart = Stopwatch.GetTimestamp();
         EndDrawing();
@@ -239,10 +248,20 @@ public sealed class RaylibWindowHost
         RaylibTraceLog.Apply(options.Verbose);
         if (!IsWindowReady()) return false;
 
+        if (options.Icon != null) SetIcon(options.Icon);
+        if (options.ApplicationId != null) X11Display.SetApplicationId(options.ApplicationId);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.Uncapped ? 0 : engine.TargetFrameRate);
         return true;
+    }
+
+    private static unsafe void SetIcon(Rendering.Icon icon)
+    {
+        var image = GenImageColor(icon.Width, icon.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        new ReadOnlySpan<byte>(icon.Pixels).CopyTo(new Span<byte>(image.Data, icon.Width * icon.Height * 4));
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private static int CannotOpen(string reason)

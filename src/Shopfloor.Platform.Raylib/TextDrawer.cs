@@ -31,6 +31,21 @@ internal sealed class TextDrawer : IDisposable
         _bold = hasBold && hasRegular ? new FontFace(boldPath) : _regular;
     }
 
+    /// <summary>The width of the widest line of <paramref name="text"/> at <paramref name="size"/>.</summary>
+    public float Width(string text, float size, bool bold)
+    {
+        var face = bold ? _bold : _regular;
+        float widest = 0f;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            widest = MathF.Max(widest, face.LineWidth(text, start, i, size));
+            start = i + 1;
+        }
+        return widest;
+    }
+
     /// <summary>
     /// Draws text aligned inside a rectangle in raylib's pixels (origin top-left). A rectangle of
     /// no size is a point, and the alignment says which part of the text sits on it.

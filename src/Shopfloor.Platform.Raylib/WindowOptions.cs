@@ -1,9 +1,17 @@
+using Shopfloor.Platform.Rendering;
+
 namespace Shopfloor.Platform.Raylib;
 
 /// <summary>How the desktop window opens and, for scripted runs, when it stops.</summary>
 public sealed class WindowOptions
 {
     public string Title { get; init; } = "Shopfloor";
+
+    /// <summary>The application id the desktop groups the window by (on X11 its WM_CLASS), or null.</summary>
+    public string? ApplicationId { get; init; }
+
+    /// <summary>The picture in the title bar and the task switcher, or null for the system's.</summary>
+    public Icon? Icon { get; init; }
     public int Width { get; init; } = 720;
     public int Height { get; init; } = 900;
     public int MinWidth { get; init; } = 360;

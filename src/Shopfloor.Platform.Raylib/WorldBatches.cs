@@ -32,7 +32,9 @@ internal sealed class WorldBatches : IDisposable
     private readonly Chunk[] _translucent = new Chunk[ChunkCount];
     private readonly MeshBatch _movingOpaque = new();
     private readonly MeshBatch _movingTranslucent = new();
+    private readonly MeshBatch _overInterface = new();
     private View _view;
+    private Vector3 _bakedLook;
 
     /// <summary>Chunks put together again in the last frame (for the bench and tests of the window).</summary>
     public int ChunksRebuilt { get; private set; }
@@ -53,13 +55,17 @@ internal sealed class WorldBatches : IDisposable
     public void Prepare(IReadOnlyList<MeshRenderer> meshes, Camera camera)
     {
         _view = new View(camera);
+        // Chunks leave out what faces away from the view, so a turned camera needs them all anew.
+        bool turned = _view.Look != _bakedLook;
+        _bakedLook = _view.Look;
         for (int i = 0; i < ChunkCount; i++)
         {
-            _opaque[i].BeginFrame();
-            _translucent[i].BeginFrame();
+            _opaque[i].BeginFrame(turned);
+            _translucent[i].BeginFrame(turned);
         }
         _movingOpaque.Begin();
         _movingTranslucent.Begin();
+        _overInterface.Begin();
         VerticesUploaded = 0;
 
         bool anyChanged = false;
@@ -74,6 +80,11 @@ internal sealed class WorldBatches : IDisposable
             if (color.a <= 0f) continue;
             bool unlit = material?.unlit ?? false;
             var world = r.transform.localToWorldMatrix;
+            if (r.overInterface)
+            {
+                if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, Vector3.Zero);
+                continue;
+            }
             int version = r.transform.WorldVersion;
             if (version != r.SeenVersion)
             {
@@ -96,7 +107,7 @@ internal sealed class WorldBatches : IDisposable
             }
 
             if (!_view.Sees(mesh, world)) continue;
-            (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit);
+            (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
         }
 
         for (int i = 0; i < ChunkCount; i++)
@@ -109,8 +120,15 @@ internal sealed class WorldBatches : IDisposable
 
         _movingOpaque.End();
         _movingTranslucent.End();
-        VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount;
+        _overInterface.End();
+        VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount + _overInterface.VertexCount;
     }
+
+    /// <summary>Whether anything is to be drawn over the interface this frame.</summary>
+    public bool HasOverInterface => !_overInterface.IsEmpty;
+
+    /// <summary>Draws what goes over the interface; returns the draw calls made.</summary>
+    public int DrawOverInterface(Raylib_cs.Material material) => _overInterface.Draw(material);
 
     /// <summary>Draws the opaque batches the camera sees; returns the draw calls made.</summary>
     public int DrawOpaque(Raylib_cs.Material material) => Draw(_opaque, _movingOpaque, material);
@@ -127,6 +145,7 @@ internal sealed class WorldBatches : IDisposable
         }
         _movingOpaque.Dispose();
         _movingTranslucent.Dispose();
+        _overInterface.Dispose();
     }
 
     private int Draw(Chunk[] chunks, MeshBatch moving, Raylib_cs.Material material)
@@ -156,7 +175,7 @@ internal sealed class WorldBatches : IDisposable
             var color = r.material?.color ?? Color.White;
             var chunk = (color.a < 1f ? _translucent : _opaque)[r.Chunk];
             if (!chunk.Changed) continue;
-            chunk.Batch.Add(r.mesh!, r.transform.localToWorldMatrix, color, r.material?.unlit ?? false);
+            chunk.Batch.Add(r.mesh!, r.transform.localToWorldMatrix, color, r.material?.unlit ?? false, _view.Look);
         }
         for (int i = 0; i < ChunkCount; i++)
         {
@@ -215,8 +234,9 @@ internal sealed class WorldBatches : IDisposable
         public int Members { get; private set; }
         public bool Changed { get; private set; }
 
-        public void BeginFrame()
+        public void BeginFrame(bool rebuild)
         {
+            if (rebuild) _lastMembers = -1;
             _fingerprint = 0;
             Members = 0;
         }
@@ -240,6 +260,9 @@ internal sealed class WorldBatches : IDisposable
     private readonly struct View
     {
         private readonly Vector3 _eye, _right, _up, _look;
+
+        /// <summary>The direction the camera looks in.</summary>
+        public Vector3 Look => _look;
         private readonly float _halfWidth, _halfHeight, _near, _far;
 
         public View(Camera camera)

@@ -21,6 +21,12 @@ public static class GameRun
         return notice;
     }
 
+    /// <summary>The game's picture for the window's title bar and task switcher.</summary>
+    public static Platform.Rendering.Icon WindowIcon => GameIcons.Store;
+
+    /// <summary>The id desktops group the game's window by.</summary>
+    public const string ApplicationId = "shopfloor";
+
     public static void Begin(Engine engine, string? startupNotice = null)
     {
         if (!ReferenceEquals(Engine.Current, engine)) throw new ArgumentException("Begin the game in the current run.", nameof(engine));

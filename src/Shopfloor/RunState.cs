@@ -18,12 +18,20 @@ public sealed class RunState
     public SoundManager? SoundManager;
     public UiHintNoStorage? UiHintNoStorage;
     public EvtStateConstruction? EvtStateConstruction;
+    public DropPreview? DropPreview;
+    public MergePop? MergePop;
 
     public Slot?[,]? Slots;
     internal Slot.ItemSlotLayout[,]? ItemSlotLayouts;
     public List<Item>? ItemList;
     public Van?[]? Vans;
     public readonly StorageStack?[] StorageStacks = new StorageStack?[StoreMap.StorageStackCount];
+
+    /// <summary>Shows the History screen; set by the window after the game has begun.</summary>
+    public Action? ShowHistory;
+
+    /// <summary>The brief word on screen ("No room for a shelf"), while it shows.</summary>
+    public GameObject? Toast;
 
     /// <summary>A message for the player about something that went wrong before the game started (a save that could not be read), or null.</summary>
     public string? StartupNotice;

@@ -12,6 +12,7 @@ public sealed class AudioSystem
     private readonly List<AudioVoice> _voices = new(16);
     private int _nextVoiceId = 1;
     private bool _muted;
+    private float _volume = 1f;
 
     internal AudioSystem(IAudioOutput output) => _output = output;
 
@@ -24,7 +25,18 @@ public sealed class AudioSystem
         set
         {
             _muted = value;
-            _output.SetMasterVolume(value ? 0f : 1f);
+            _output.SetMasterVolume(value ? 0f : _volume);
+        }
+    }
+
+    /// <summary>The loudness of every sound, 0 (silent) to 1 (as made); muting keeps it for unmuting.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            _output.SetMasterVolume(_muted ? 0f : _volume);
         }
     }
 

@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Renderer
     public Mesh? mesh { get; set; }
     public Material? material { get; set; }
 
+    /// <summary>
+    /// Drawn after the interface, over everything, in the camera's view: for a short celebration
+    /// that must show over the panels. Never settled into the ground's batches.
+    /// </summary>
+    public bool overInterface { get; set; }
+
     // What the host's batching remembers of this renderer between frames: who it is, the placement
     // it was last seen in and for how many frames in a row that placement has held.
     internal long DrawId { get; } = Interlocked.Increment(ref s_nextId);

@@ -23,7 +23,7 @@ public static class Meshes
     }
 
     /// <summary>An upright cylinder centred on the origin (from −height/2 to +height/2), with flat caps.</summary>
-    public static Mesh Cylinder(float radius, float height, int slices = 24)
+    public static Mesh Cylinder(float radius, float height, int slices = 12)
     {
         Positive(radius, nameof(radius));
         Positive(height, nameof(height));
@@ -33,7 +33,7 @@ public static class Meshes
     }
 
     /// <summary>A sphere centred on the origin; <paramref name="rings"/> bands from pole to pole.</summary>
-    public static Mesh Sphere(float radius, int rings = 12, int slices = 16)
+    public static Mesh Sphere(float radius, int rings = 6, int slices = 8)
     {
         Positive(radius, nameof(radius));
         AtLeast(rings, 2, nameof(rings));
@@ -47,7 +47,7 @@ public static class Meshes
     /// the height is not more than the diameter). <paramref name="rings"/> is rounded up to an even count
     /// so each end gets half.
     /// </summary>
-    public static Mesh Capsule(float radius, float height, int rings = 12, int slices = 16)
+    public static Mesh Capsule(float radius, float height, int rings = 6, int slices = 8)
     {
         Positive(radius, nameof(radius));
         Positive(height, nameof(height));
@@ -69,7 +69,7 @@ public static class Meshes
     }
 
     /// <summary>An upright cone with its base at y = 0 and its tip at y = <paramref name="height"/>.</summary>
-    public static Mesh Cone(float radius, float height, int slices = 24)
+    public static Mesh Cone(float radius, float height, int slices = 12)
     {
         Positive(radius, nameof(radius));
         Positive(height, nameof(height));

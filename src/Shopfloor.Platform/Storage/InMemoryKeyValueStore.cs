@@ -1,9 +1,10 @@
 namespace Shopfloor.Platform.Storage;
 
 /// <summary>A store that lives as long as the object; for tests and headless runs without a save.</summary>
-public sealed class InMemoryKeyValueStore : IKeyValueStore
+public sealed class InMemoryKeyValueStore : IKeyValueStore, IHistoryStore
 {
     private readonly Dictionary<string, (int? Int, string? Text)> _values;
+    private readonly SortedDictionary<int, string> _records = new();
 
     public InMemoryKeyValueStore() => _values = new(StringComparer.Ordinal);
 
@@ -21,4 +22,13 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
         _values.TryGetValue(key, out var v) && v.Text != null ? v.Text : defaultValue;
 
     public void SetString(string key, string value) => _values[key] = (null, value);
+
+    public void SetIntWithRecord(string key, int value, int entry, string record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        _records[entry] = record;
+        SetInt(key, value);
+    }
+
+    public IReadOnlyList<(int Entry, string Record)> Records() => _records.Select(r => (r.Key, r.Value)).ToList();
 }

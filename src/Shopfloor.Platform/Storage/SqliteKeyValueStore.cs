@@ -7,20 +7,25 @@ namespace Shopfloor.Platform.Storage;
 
 /// <summary>
 /// The desktop save: one SQLite file, <c>progress.db</c>, holding the table
-/// <c>prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)</c> and the one-row
-/// table <c>wal_base</c> that ties a write-ahead log to the file it was started on (see <see cref="WalOwnership"/>).
+/// <c>prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)</c>, the one-row
+/// table <c>wal_base</c> that ties a write-ahead log to the file it was started on (see <see cref="WalOwnership"/>),
+/// and the history, <c>history (entry INTEGER PRIMARY KEY NOT NULL, record TEXT NOT NULL)</c> (created
+/// when missing; a save from before it gains the table on open and keeps its prefs as they are).
 /// Reads are served from a copy loaded at open, so they never touch the disk. Each set is committed
 /// (WAL, synchronous FULL) before it returns and only then copied into memory. The store empties the
 /// log into the file itself, every <see cref="CheckpointEvery"/> sets and on close, so a save closed
 /// cleanly has no log beside it.
 /// Not thread-safe: the game reaches it from its one thread.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDisposable
 {
     public const string FileName = "progress.db";
 
     private const string CreateTable =
         "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)";
+
+    private const string CreateHistory =
+        "CREATE TABLE IF NOT EXISTS history (entry INTEGER PRIMARY KEY NOT NULL, record TEXT NOT NULL)";
 
     private const string CreateBase = "CREATE TABLE wal_base (id INTEGER PRIMARY KEY CHECK (id = 1), pages TEXT NOT NULL)";
 
@@ -29,12 +34,14 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
-    // The table and the index SQLite builds for its primary key, and the log's base (missing in saves
-    // written before it was kept); anything else is not our save.
+    // The table and the index SQLite builds for its primary key, and the log's base and the history
+    // (each missing in saves written before it was kept); anything else is not our save.
     private static readonly string[] SchemaObjects = ["index sqlite_autoindex_prefs_1", "table prefs"];
-    private static readonly string[] SchemaObjectsWithBase = ["index sqlite_autoindex_prefs_1", "table prefs", "table wal_base"];
+    private const string BaseObject = "table wal_base";
+    private const string HistoryObject = "table history";
 
     private static readonly string[] Columns = ["key TEXT 1 1", "int_value INTEGER 0 0", "text_value TEXT 0 0"];
+    private static readonly string[] HistoryColumns = ["entry INTEGER 1 1", "record TEXT 1 0"];
 
     // SQLite pairs these with the file by name, so they move with it: a stale WAL or journal left
     // beside a fresh file would be replayed into it.
@@ -47,7 +54,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly SqliteParameter _key;
     private readonly SqliteParameter _int;
     private readonly SqliteParameter _text;
+    private readonly SqliteCommand _writeRecord;
+    private readonly SqliteParameter _entry;
+    private readonly SqliteParameter _record;
     private readonly Dictionary<string, (int? Int, string? Text)> _values;
+    private readonly SortedDictionary<int, string> _records;
     private bool _writeFailing;
     private bool _disposed;
 
@@ -66,6 +77,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _int = _write.Parameters.Add("$int", SqliteType.Integer);
         _text = _write.Parameters.Add("$text", SqliteType.Text);
         _write.Prepare();
+        _records = LoadRecords(connection);
+        _writeRecord = connection.CreateCommand();
+        _writeRecord.CommandText =
+            "INSERT INTO history (entry, record) VALUES ($entry, $record) ON CONFLICT (entry) DO UPDATE SET record = excluded.record";
+        _entry = _writeRecord.Parameters.Add("$entry", SqliteType.Integer);
+        _record = _writeRecord.Parameters.Add("$record", SqliteType.Text);
+        _writeRecord.Prepare();
     }
 
     /// <summary>
@@ -110,6 +128,43 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Write(key, null, value);
     }
 
+    public void SetIntWithRecord(string key, int value, int entry, string record)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(record);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _key.Value = key;
+        _int.Value = value;
+        _text.Value = DBNull.Value;
+        _entry.Value = entry;
+        _record.Value = record;
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            _write.Transaction = transaction;
+            _writeRecord.Transaction = transaction;
+            _write.ExecuteNonQuery();
+            _writeRecord.ExecuteNonQuery();
+            transaction.Commit();
+            _writeFailing = false;
+            if (++_setsSinceCheckpoint >= CheckpointEvery) Checkpoint();
+        }
+        catch (SqliteException e)
+        {
+            if (!_writeFailing) Log.Error($"Progress could not be saved ({e.Message}); it is kept until the game closes.");
+            _writeFailing = true;
+        }
+        finally
+        {
+            _write.Transaction = null;
+            _writeRecord.Transaction = null;
+        }
+        _values[key] = (value, null);
+        _records[entry] = record;
+    }
+
+    public IReadOnlyList<(int Entry, string Record)> Records() => _records.Select(r => (r.Key, r.Value)).ToList();
+
     /// <summary>Empties the log into the file and closes it, so no log stays beside a save closed cleanly.</summary>
     public void Dispose()
     {
@@ -124,6 +179,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             Log.Warning($"The save could not be tidied on close ({e.Message}); it is folded in on the next start.");
         }
         _write.Dispose();
+        _writeRecord.Dispose();
         _connection.Dispose();
     }
 
@@ -372,6 +428,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     Execute(connection, "PRAGMA synchronous = FULL");
                     Execute(connection, "PRAGMA wal_autocheckpoint = 0");
                     if (empty) Execute(connection, CreateTable);
+                    Execute(connection, CreateHistory);
                     failure = "";
                     fileAtFault = false;
                     return new SqliteKeyValueStore(connection, path, hasBase);
@@ -429,12 +486,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             empty = !cannotWrite;
             return cannotWrite ? "it is empty and cannot be written" : null;
         }
-        hasBase = objects.SequenceEqual(SchemaObjectsWithBase);
-        if (!hasBase && !objects.SequenceEqual(SchemaObjects)) return "it holds other tables than a save";
+        hasBase = objects.Contains(BaseObject);
+        bool hasHistory = objects.Contains(HistoryObject);
+        if (!objects.Where(o => o is not (BaseObject or HistoryObject)).SequenceEqual(SchemaObjects)) return "it holds other tables than a save";
+        if (hasHistory && !Strings(connection, ColumnsOf("history")).SequenceEqual(HistoryColumns)) return "its history table has other columns than a save";
 
-        var columns = Strings(connection,
-            "SELECT name || ' ' || upper(type) || ' ' || \"notnull\" || ' ' || pk FROM pragma_table_info('prefs') ORDER BY cid");
+        var columns = Strings(connection, ColumnsOf("prefs"));
         return columns.SequenceEqual(Columns) ? null : "its prefs table has other columns than a save";
+    }
+
+    private static string ColumnsOf(string table) =>
+        $"SELECT name || ' ' || upper(type) || ' ' || \"notnull\" || ' ' || pk FROM pragma_table_info('{table}') ORDER BY cid";
+
+    // Records another program wrote as something other than text are skipped.
+    private static SortedDictionary<int, string> LoadRecords(SqliteConnection connection)
+    {
+        var records = new SortedDictionary<int, string>();
+        using var command = connection.CreateCommand();
+        command.CommandText =
+            "SELECT entry, record FROM history WHERE typeof(record) = 'text' AND entry BETWEEN -2147483648 AND 2147483647";
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) records[reader.GetInt32(0)] = reader.GetString(1);
+        return records;
     }
 
     // Rows another program wrote with values of the wrong kind are skipped; the next set replaces them.

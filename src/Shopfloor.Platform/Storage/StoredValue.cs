@@ -41,15 +41,18 @@ public sealed class StoredValue<T> where T : IEquatable<T>
             _stale = false;
             return _cache;
         }
-        set
-        {
-            _stale = true;
-            if (value.Equals(Value)) return;
-            _cache = value;
-            _stale = true;
-            _write(Key, value);
-            _listeners.Notify(value);
-        }
+        set => Set(value, _write);
+    }
+
+    /// <summary>Sets the value as <see cref="Value"/> does, written by <paramref name="write"/> instead (one that stores more in the same commit).</summary>
+    public void Set(T value, Action<string, T> write)
+    {
+        _stale = true;
+        if (value.Equals(Value)) return;
+        _cache = value;
+        _stale = true;
+        write(Key, value);
+        _listeners.Notify(value);
     }
 
     /// <summary>Forgets the cached value, so the next read asks the store.</summary>

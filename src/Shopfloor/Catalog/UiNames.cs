@@ -24,6 +24,7 @@ public static class UiNames
     public const string BtnPricesClose = "BtnPricesClose";
     public const string BtnNewDay = "BtnNewDay";
     public const string BtnClosing = "BtnClosing";
+    public const string BtnHistory = "BtnHistory";
 
     /// <summary>The closing-time object on the play panel that holds <see cref="BtnClosing"/>.</summary>
     public const string ClosingTime = "ClosingTime";

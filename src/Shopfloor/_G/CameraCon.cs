@@ -23,6 +23,9 @@ public sealed class CameraCon : Component
     /// <summary>How much nearer the zoomed-in view is than the zoomed-out one, in orthographic size.</summary>
     public const float ZoomInDepth = 7f;
 
+    /// <summary>How much nearer the zoomed-in view is; the scene sets it so the whole floor fits its window.</summary>
+    public float zoomInDepth = ZoomInDepth;
+
     public const float ZoomSeconds = 0.5f;
 
     /// <summary>Orthographic size per wheel notch: one notch is a pinch of 100 pixels.</summary>
@@ -48,7 +51,7 @@ public sealed class CameraCon : Component
         if (_cam != null)
         {
             _zoomOutSize = _cam.orthographicSize;
-            _zoomInSize = _zoomOutSize - ZoomInDepth;
+            _zoomInSize = _zoomOutSize - zoomInDepth;
         }
         Game.Instance?.BindState(FnOnState, this, runNow: false);
         _lastCamPos = transform.localPosition;

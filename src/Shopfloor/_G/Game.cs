@@ -62,6 +62,9 @@ public sealed class Game : Component
     /// <summary>How long one shower lasts, in seconds.</summary>
     public const float RainSeconds = 30f;
 
+    /// <summary>Frames of the open store between two chances of rain; the check falls on the frame after them.</summary>
+    public const int RainCheckFrames = 500;
+
     // The staff tap looks for people only (layer 11).
     private const int PersonLayerMask = StoreMap.PersonMask;
     private const float TapRayDistance = 1000f;
@@ -191,7 +194,7 @@ public sealed class Game : Component
     private void FnRain()
     {
         if (_raining) return;
-        if (_rainTime++ < 500) return;
+        if (_rainTime++ < RainCheckFrames) return;
         _rainTime = 0;
         if (UiDayTime.Instance == null || !UiDayTime.Instance.FnTimeRain()) return;
         _raining = true;

@@ -158,7 +158,12 @@ public sealed class GameData : Component
         return true;
     }
 
-    public void FnNewDay() => FnChangeDay(1);
+    /// <summary>Moves on to the next day; the finished day's record goes into the history in the same commit as the day number.</summary>
+    public void FnNewDay()
+    {
+        var finished = DayRecord.Read(this);
+        _day.Set(Day + 1, (key, next) => Prefs.SetIntWithRecord(key, next, finished.Day, finished.ToJson()));
+    }
 
     public int FnProfit() => Coin - _startCoins;
 

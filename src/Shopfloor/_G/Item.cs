@@ -23,6 +23,14 @@ public sealed partial class Item : Component
         Cashier = 3,
     }
 
+    /// <summary>What releasing a dragged item over a cell would do.</summary>
+    public enum DropOutcome
+    {
+        Refused = 0,
+        Place = 1,
+        Merge = 2,
+    }
+
     /// <summary>The top level of staff posts and counters; shelves go on past it.</summary>
     public const int MaxLevel = 6;
 
@@ -110,6 +118,9 @@ public sealed partial class Item : Component
     /// the model is and not on the corner the transform marks.
     /// </summary>
     public Vector3 Centre => transform.position + CellCentreOffset;
+
+    /// <summary>The height of the item's top; its tap box reaches up the whole height of a shelf.</summary>
+    public float Top => GetComponent<BoxCollider>() is { } box ? box.bounds.max.Y : transform.position.Y + 1f;
 
     /// <summary>Set-up right after the copy is made, before the item starts.</summary>
     public void FnInit(ItemType aType, int aLevel, Slot aSlot)
@@ -207,7 +218,9 @@ public sealed partial class Item : Component
         if (!Physics.Raycast(_cam.ScreenPointToRay(Input.mousePosition), out var hit, RayDistance, SlotLayerMask)) return;
         transform.position = hit.point with { Y = 0f } - CellCentreOffset;
         var slot = hit.collider.GetComponent<Slot>();
-        if (slot != null) _hitSlot = slot;
+        if (slot == null) return;
+        _hitSlot = slot;
+        DropPreview.Instance?.FnShow(this, slot);
     }
 
     private void FnMouseUp()
@@ -227,14 +240,28 @@ public sealed partial class Item : Component
             if (_slotsTaken != null) _slotsTaken.Item = this;
         }
         Slot.FnHideCannotPlaceSigns();
+        DropPreview.Instance?.FnHide();
+    }
+
+    /// <summary>
+    /// What a release over <paramref name="aSlot"/> would do as the floor stands now: refused on no
+    /// cell, on a lit sign and on the closed corner; placed on a free cell; merged into an equal
+    /// item; refused on anything else (a door cell, an unequal item, a post or counter at the top).
+    /// </summary>
+    public DropOutcome FnDropOutcome(Slot? aSlot)
+    {
+        if (aSlot == null || aSlot.FnCannotPlace()) return DropOutcome.Refused;
+        if (aSlot.rowIndex == ClosedRow && aSlot.colIndex == ClosedCol) return DropOutcome.Refused;
+        if (aSlot.Available) return DropOutcome.Place;
+        return FnMergesWith(aSlot.Item) ? DropOutcome.Merge : DropOutcome.Refused;
     }
 
     /// <summary>Whether the drop on the last cell under the pointer goes through (moved or merged).</summary>
     private bool FnCheckSlot()
     {
-        if (_hitSlot == null || _hitSlot.FnCannotPlace()) return false;
-        if (_hitSlot.rowIndex == ClosedRow && _hitSlot.colIndex == ClosedCol) return false;
-        if (!_hitSlot.Available && !FnTryMerge(_hitSlot)) return false;
+        var outcome = FnDropOutcome(_hitSlot);
+        if (_hitSlot == null || outcome == DropOutcome.Refused) return false;
+        if (outcome == DropOutcome.Merge && !FnTryMerge(_hitSlot)) return false;
         if (!_merged)
         {
             _slotsTaken?.FnForgetLiftedItem();
@@ -248,8 +275,8 @@ public sealed partial class Item : Component
     private bool FnTryMerge(Slot aSlot)
     {
         var standing = aSlot.Item;
-        if (standing == null || standing.Type != _itemType || standing.ItemLevel != _itemLevel) return false;
-        if (_itemType is ItemType.Staff or ItemType.Cashier && _itemLevel >= MaxLevel) return false;
+        if (standing == null || !FnMergesWith(standing)) return false;
+        MergePop.Instance?.FnPlay(standing, standing.ItemLevel + 1);
         standing.ItemLevel++;
         aSlot.FnPlayFx();
         _merged = true;
@@ -259,6 +286,10 @@ public sealed partial class Item : Component
         Haptic.LightImpact();
         return true;
     }
+
+    private bool FnMergesWith(Item? aStanding) =>
+        aStanding != null && aStanding.Type == _itemType && aStanding.ItemLevel == _itemLevel
+        && !(_itemType is ItemType.Staff or ItemType.Cashier && _itemLevel >= MaxLevel);
 
     private bool FnPressedOnThis() =>
         _cam != null

@@ -75,6 +75,12 @@ public sealed class UiBtnAdd : Component
     private static void Buy(Item.ItemType aType, int aCost)
     {
         if (Slot.FnSpawnItemRandomly(aType)) GameData.Instance?.FnChangeCoin(-aCost);
+        else Toast.Show(aType switch
+        {
+            Item.ItemType.Shelf => "No room for a shelf",
+            Item.ItemType.Staff => "No room for a staff post",
+            _ => "No room for a till",
+        });
     }
 
     private int Price(GameData aData) => addType switch

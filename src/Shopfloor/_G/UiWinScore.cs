@@ -23,17 +23,17 @@ public sealed class UiWinScore : Component
     {
         var data = GameData.Instance;
         if (data == null || txtScore == null) return;
-        txtScore.text = FnScoreText(winType, data);
+        txtScore.text = FnScoreText(winType, DayRecord.Read(data));
     }
 
     /// <summary>Counts as "x 12", profit as "$-150" on a loss, satisfaction as "75%".</summary>
-    private static string FnScoreText(WinType aType, GameData aData) => aType switch
+    private static string FnScoreText(WinType aType, DayRecord aDay) => aType switch
     {
-        WinType.Milk => "x " + aData.winMilk,
-        WinType.Trash => "x " + aData.winTrash,
-        WinType.Happy => "x " + aData.winHappy,
-        WinType.Sad => "x " + aData.winSad,
-        WinType.Profit => "$" + aData.FnProfit(),
-        _ => aData.FnGetSatisfactionPercent() + "%",
+        WinType.Milk => "x " + aDay.Sold,
+        WinType.Trash => "x " + aDay.Trash,
+        WinType.Happy => "x " + aDay.Happy,
+        WinType.Sad => "x " + aDay.Sad,
+        WinType.Profit => "$" + aDay.Profit,
+        _ => aDay.Satisfaction + "%",
     };
 }

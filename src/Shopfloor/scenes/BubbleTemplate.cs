@@ -19,11 +19,20 @@ internal static class BubbleTemplate
     /// <summary>The feelings of a leaving customer stand alone, a little larger.</summary>
     public const float FeelingSize = 1.2f;
 
-    private const int OutlineOrder = 20;
-    private const int PictureOrder = 21;
+    // One order for every part of every bubble: bubbles then overlap by distance alone, nearer over
+    // farther, and the parts of one bubble stack in the order they are made, outline first.
+    private const int BubbleOrder = 20;
+
+    // The goods count stands for at most this many units without being painted mid-play.
+    private const int CommonCounts = 8;
 
     // The outline's round part sits above its middle (the trailing puffs take the bottom).
     private static readonly Vector3 PicturePlace = new(0f, OutlineSize * 10f / 128f, 0f);
+
+    static BubbleTemplate()
+    {
+        for (int n = 2; n <= CommonCounts; n++) GameIcons.Count(n);
+    }
 
     /// <summary>Builds a hidden bubble under <paramref name="parent"/>, belonging to <paramref name="man"/> when given.</summary>
     public static Bubble Build(Transform parent, Man? man = null)
@@ -34,7 +43,8 @@ internal static class BubbleTemplate
         var bubble = root.AddComponent<Bubble>();
         bubble.man = man;
 
-        var outline = Sprite("BubbleBase", GameIcons.BubbleOutline, OutlineSize, OutlineOrder, Vector3.Zero, root.transform);
+        root.AddComponent<BubbleSpacing>().man = man;
+        var outline = Sprite("BubbleBase", GameIcons.BubbleOutline, OutlineSize, Vector3.Zero, root.transform);
         bubble.bubbleBase = outline;
         bubble.bubbleCashier = Picture("BubbleCashier", GameIcons.Cashier, root.transform);
         bubble.bubbleMilk = Picture("BubbleMilk", GameIcons.Goods, root.transform);
@@ -49,12 +59,13 @@ internal static class BubbleTemplate
         bubble.bubbleTime = Feeling("BubbleTime", GameIcons.WaitedTooLong, root.transform);
         bubble.bubbleShelf = Picture("BubbleShelf", GameIcons.Shelf, root.transform);
 
-        // The count stands at the carton's lower right.
-        var count = new GameObject("TxtLevel", root.transform);
-        count.transform.localPosition = PicturePlace + new Vector3(0.42f, -0.22f, 0f);
+        // The count stands at the carton's lower right. Its text is what the bubble sets; a picture
+        // of the number draws it, so the count sorts with its own bubble and not over nearer ones.
+        var count = Sprite("TxtLevel", GameIcons.Count(2), 0.5f, PicturePlace + new Vector3(0.36f, -0.24f, 0f), root.transform);
         bubble.txtLevel = count.AddComponent<TextMesh>();
-        bubble.txtLevel.color = Palette.Ink;
+        bubble.txtLevel.color = Color.Clear;
         bubble.txtLevel.characterSize = 0.55f;
+        count.AddComponent<BubbleCount>().text = bubble.txtLevel;
         count.SetActive(false);
 
         var money = new GameObject("Money", root.transform);
@@ -82,26 +93,26 @@ internal static class BubbleTemplate
 
     private static GameObject Picture(string name, Icon icon, Transform root)
     {
-        var picture = Sprite(name, icon, PictureSize, PictureOrder, PicturePlace, root);
+        var picture = Sprite(name, icon, PictureSize, PicturePlace, root);
         picture.SetActive(false);
         return picture;
     }
 
     private static GameObject Feeling(string name, Icon icon, Transform root)
     {
-        var feeling = Sprite(name, icon, FeelingSize, PictureOrder, Vector3.Zero, root);
+        var feeling = Sprite(name, icon, FeelingSize, Vector3.Zero, root);
         feeling.SetActive(false);
         return feeling;
     }
 
-    private static GameObject Sprite(string name, Icon icon, float size, int order, Vector3 place, Transform root)
+    private static GameObject Sprite(string name, Icon icon, float size, Vector3 place, Transform root)
     {
         var go = new GameObject(name, root);
         go.transform.localPosition = place;
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.icon = icon;
         sprite.size = new Vector2(size, size);
-        sprite.sortingOrder = order;
+        sprite.sortingOrder = BubbleOrder;
         return go;
     }
 }

@@ -193,6 +193,17 @@ internal static class GameIcons
     public static Icon Tag => TagIcon.Value;
     public static Icon Store => StoreIcon.Value;
     public static Icon Star => StarIcon.Value;
+    public static Icon Muted => MutedIcon.Value;
+
+    private static readonly Lazy<Icon> MutedIcon = new(() => IconPainter.Paint("muted", 128, 128, p =>
+    {
+        // A speaker with a cross where its sound would be.
+        var white = Color.White;
+        p.FillRect(14, 46, 26, 36, white);
+        p.FillPolygon([new(36, 46), new(70, 18), new(70, 110), new(36, 82)], white);
+        p.Line(82, 44, 118, 84, 11, white);
+        p.Line(118, 44, 82, 84, 11, white);
+    }));
 
     private static Icon Face(string name, Color skin, bool happy) => IconPainter.Paint(name, 128, 128, p =>
     {
@@ -381,6 +392,31 @@ internal static class GameIcons
     public static Icon NoRoomInLine => NoRoomInLineIcon.Value;
     public static Icon WaitedTooLong => WaitedTooLongIcon.Value;
     public static Icon Shelf => ShelfIcon.Value;
+
+    /// <summary>Counts the bubble can show beside the goods; larger ones are painted when first asked for.</summary>
+    private static readonly Icon?[] Counts = new Icon?[16];
+
+    /// <summary>
+    /// A goods count for the bubble: the number in bold ink bars with a white rim, so it reads on the
+    /// outline's edge as well as on its fill. Painted once per number and shared.
+    /// </summary>
+    public static Icon Count(int value)
+    {
+        if (value >= 0 && value < Counts.Length && Counts[value] is { } known) return known;
+        var icon = IconPainter.Paint("count" + value, 64, 64, p =>
+        {
+            var bars = SceneMeshes.NumberBars(value);
+            float width = 0f;
+            foreach (var (u0, _, u1, _) in bars) width = MathF.Max(width, MathF.Max(-u0, u1) * 2f);
+            // The digits fill the height, or the width once there are two of them.
+            float size = MathF.Min(44f, 52f / MathF.Max(width, 0.01f));
+            foreach (var (rim, colour) in (ReadOnlySpan<(float, Color)>)[(5f, Palette.BubbleFill), (0f, Palette.Ink)])
+                foreach (var (u0, v0, u1, v1) in bars)
+                    p.FillRect(32f + u0 * size - rim, 32f + (0.5f - v1) * size - rim, (u1 - u0) * size + 2f * rim, (v1 - v0) * size + 2f * rim, colour);
+        });
+        if (value >= 0 && value < Counts.Length) Counts[value] = icon;
+        return icon;
+    }
 
     /// <summary>
     /// The wait dial filled <paramref name="step"/> steps of <see cref="WaitDialSteps"/>, clockwise

@@ -31,15 +31,20 @@ internal static class ItemTemplate
     private const int ShelfRoom = 8;
     private const float PlinthHeight = 0.45f;
     private const float BoardThickness = 0.06f;
-    private const float CartonWidth = 0.34f;
+    private const float CartonWidth = 0.22f;
     private const float CartonBodyHeight = 0.5f;
+    private const float CartonGableHeight = 0.09f;
     private const float CounterHeight = 0.65f;
+    private const float PanelThickness = 0.05f;
+
+    // A unit of goods is a row of cartons across the board.
+    private static readonly float[] CartonPlaces = [-0.26f, 0f, 0.26f];
 
 
     // The fittings are neutral so that only the level colour stands out on an item.
-    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0x4A3B2F));
-    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0x9C7A56));
-    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x7A5F45));
+    private static readonly Material Frame = new("ShelfFrame", Color.FromHex(0xD8D2C6));
+    private static readonly Material Board = new("ShelfBoard", Color.FromHex(0xB48A5E));
+    private static readonly Material Back = new("ShelfBack", Color.FromHex(0x4E443D));
     private static readonly Material Carton = new("Carton", Color.FromHex(0xF7F7F2));
     private static readonly Material CartonBand = new("CartonBand", Color.FromHex(0x3B7DD8));
     private static readonly Material Belt = new("Belt", Color.FromHex(0x2B2F36));
@@ -47,6 +52,9 @@ internal static class ItemTemplate
     private static readonly Material Dark = new("Dark", Color.FromHex(0x3A4048));
     private static readonly Material Display = new("Display", Color.FromHex(0x8FE3FF)) { unlit = true };
     private static readonly Material Mat = new("Mat", Color.FromHex(0xF2EEE6));
+    private static readonly Material ShadowMaterial = new("ItemShadow", new Color(0.05f, 0.04f, 0.08f, 0.24f)) { unlit = true };
+    private static readonly Material Worktop = new("Worktop", Color.FromHex(0xE9E6E0));
+    private static readonly Material PriceStrip = new("PriceStrip", Color.FromHex(0xF4F1EA));
 
     /// <summary>One unit of goods on a shelf; every item shares it, so one reserve serves them all.</summary>
     public static readonly Template<Component> StuffPrefab = new("Stuff", BuildCarton);
@@ -73,9 +81,13 @@ internal static class ItemTemplate
         // A unit's pivot is its body's middle, so it rests on the board of the tier it belongs to.
         var stuffSpawn = Anchor("StuffSpawn", new Vector3(0f, PlinthHeight + BoardThickness / 2f + CartonBodyHeight / 2f, 0f), shelf);
         stuffSpawn.ReserveChildren(ShelfRoom);
+        // The lid over the topmost tier; the badge keeps it there as the shelf grows.
+        var shelfTop = Part("ShelfTop", Meshes.Box(new Vector3(Footprint, BoardThickness, Footprint)), Frame, new Vector3(0f, PlinthHeight, 0f), shelf).transform;
+        Shadow(shelf, round: false);
 
         var cashier = Model("Cashier", root.transform);
         var cashierBase = BuildCounter(materials[0], cashier);
+        Shadow(cashier, round: false);
 
         // People walk around shelves and counters; a staff post is where its person stands, so it is no obstacle.
         Obstacle(shelf);
@@ -83,6 +95,7 @@ internal static class ItemTemplate
 
         var staff = Model("Staff", root.transform);
         var staffBase = BuildStaffPost(materials[0], staff);
+        Shadow(staff, round: true);
         // The post's person stands on its spot and lives as long as the post.
         var staffMan = PersonTemplate.Build(Man.ManType.Staff, staff.Find(StaffPlaceName));
         staffMan.ownItem = item;
@@ -100,6 +113,14 @@ internal static class ItemTemplate
         item.staffIsAtPosition = false;
         item.staffBase = staffBase;
         item.staffMan = staffMan;
+
+        var badge = root.AddComponent<LevelBadge>();
+        badge.item = item;
+        badge.shelfTop = shelfTop;
+        badge.shelfTopBase = PlinthHeight + BoardThickness / 2f;
+        badge.shelfChip = LevelBadge.Build(shelf, new Vector3(0f, PlinthHeight + LevelBadge.ShelfLift, 0.2f), ItemLayer);
+        badge.counterChip = LevelBadge.Build(cashier, new Vector3(-0.2f, CounterHeight + 0.3f, 0.2f), ItemLayer);
+        badge.staffChip = LevelBadge.Build(staff, StaffSignPlace, ItemLayer);
         return item;
     }
 
@@ -109,7 +130,14 @@ internal static class ItemTemplate
     /// </summary>
     private static MeshRenderer BuildCounter(Material level, Transform model)
     {
-        var counter = Part("CashierBase", Meshes.Box(new Vector3(Footprint, CounterHeight, Footprint)), level, new Vector3(0f, CounterHeight / 2f, 0f), model);
+        // The body in the level's colour under a pale worktop, with a dark kick strip at the foot.
+        const float worktop = 0.05f;
+        float body = CounterHeight - worktop;
+        var counter = Part("CashierBase", Meshes.Box(new Vector3(Footprint, body, Footprint)), level, new Vector3(0f, body / 2f, 0f), model);
+        Part("Worktop", Meshes.Box(new Vector3(Footprint, worktop, Footprint)), Worktop, new Vector3(0f, body + worktop / 2f, 0f), model);
+        Part("Kick", Meshes.Box(new Vector3(Footprint - 0.02f, 0.08f, 0.02f)), Dark, new Vector3(0f, 0.04f, Footprint / 2f - 0.01f), model);
+        // The cash drawer under the till, on the cashier's side.
+        Part("Drawer", Meshes.Box(new Vector3(0.02f, 0.14f, 0.4f)), Metal, new Vector3(Footprint / 2f - 0.01f, body - 0.12f, 0f), model);
         float top = CounterHeight;
         Part("Belt", Meshes.Box(new Vector3(0.5f, 0.03f, 0.4f)), Belt, new Vector3(-0.17f, top + 0.015f, 0f), model);
         var roller = Meshes.Cylinder(0.025f, 0.42f, 12);
@@ -124,6 +152,9 @@ internal static class ItemTemplate
         return counter;
     }
 
+    private static readonly Vector3 StaffSignPlace = new(0.2f, 1.75f, -0.22f);
+    private static readonly Material CrateWood = new("Crate", Color.FromHex(0xC8955A));
+
     /// <summary>A round podium in the level's colour with a mat and a ring where the person stands, and a small sign behind.</summary>
     private static GameObject BuildStaffPost(Material level, Transform model)
     {
@@ -134,42 +165,69 @@ internal static class ItemTemplate
         Part("Ring", Meshes.Cylinder(0.15f, 0.004f), Dark, new Vector3(0f, podium + 0.014f, 0f), model);
         Part("RingInner", Meshes.Cylinder(0.11f, 0.004f), Mat, new Vector3(0f, podium + 0.016f, 0f), model);
         Anchor(StaffPlaceName, new Vector3(0f, podium + 0.012f, 0f), model);
-        Part("SignPole", Meshes.Cylinder(0.022f, 0.8f, 10), Metal, new Vector3(0.3f, podium + 0.4f, -0.3f), model);
-        var sign = Part("Sign", Meshes.Box(new Vector3(0.3f, 0.2f, 0.03f)), Dark, new Vector3(0.3f, podium + 0.8f, -0.3f), model);
-        Part("SignBadge", Meshes.Box(new Vector3(0.2f, 0.06f, 0.01f)), Mat, new Vector3(0f, 0f, 0.017f), sign.transform);
+        // The level badge is the post's sign, on a pole at the back beside the person's head.
+        float pole = StaffSignPlace.Y - podium;
+        Part("SignPole", Meshes.Cylinder(0.025f, pole, 8), Metal, new Vector3(StaffSignPlace.X, podium + pole / 2f, StaffSignPlace.Z - 0.03f), model);
+        // A crate of stock beside the spot, so the post reads as a place of work.
+        Part("Crate", Meshes.Box(new Vector3(0.22f, 0.18f, 0.22f)), CrateWood, new Vector3(-0.26f, podium + 0.09f, -0.2f), model);
+        Part("CrateBand", Meshes.Box(new Vector3(0.23f, 0.04f, 0.23f)), Dark, new Vector3(-0.26f, podium + 0.15f, -0.2f), model);
         return staffBase.gameObject;
     }
 
-    /// <summary>One shelf section, a tier high: a board at its foot, corner posts and a back panel; the goods stand on the board.</summary>
+    /// <summary>
+    /// One shelf section, a tier high: a board at its foot with a price strip along its front, side
+    /// panels and a dark back panel, so an empty tier reads as a hollow; the goods stand on the board.
+    /// </summary>
     private static Component BuildTier()
     {
         var root = new GameObject("ShelfTier") { layer = ItemLayer };
         var board = root.AddComponent<MeshRenderer>();
         board.mesh = Meshes.Box(new Vector3(Footprint, BoardThickness, Footprint));
         board.material = Board;
-        float half = Footprint / 2f - 0.03f;
-        var post = Meshes.Box(new Vector3(0.06f, TierHeight, 0.06f));
-        foreach (float x in (ReadOnlySpan<float>)[-half, half])
-            foreach (float z in (ReadOnlySpan<float>)[-half, half])
-                Part("Post", post, Frame, new Vector3(x, TierHeight / 2f, z), root.transform);
-        Part("Back", Meshes.Box(new Vector3(Footprint - 0.1f, TierHeight, 0.03f)), Back, new Vector3(0f, TierHeight / 2f, -half), root.transform);
-        Part("Lip", Meshes.Box(new Vector3(Footprint, 0.05f, 0.03f)), Frame, new Vector3(0f, 0.01f, half + 0.01f), root.transform);
+        float half = Footprint / 2f;
+        Part("Sides", TierSides, Frame, Vector3.Zero, root.transform);
+        Part("Back", Meshes.Box(new Vector3(Footprint - 2f * PanelThickness, TierHeight, 0.03f)), Back, new Vector3(0f, TierHeight / 2f, -half + 0.015f), root.transform);
+        Part("Strip", Meshes.Box(new Vector3(Footprint - 2f * PanelThickness, 0.08f, 0.02f)), PriceStrip, new Vector3(0f, 0.0f, half - 0.01f), root.transform);
         return board;
     }
 
-    /// <summary>A milk carton: a white body with a band and a gable top; the pivot is the body's middle.</summary>
+    // The two side panels of a tier as one mesh.
+    private static readonly Mesh TierSides = SceneMeshes.Merge("TierSides",
+        SceneMeshes.At(Meshes.Box(new Vector3(PanelThickness, TierHeight, Footprint)), new Vector3(-(Footprint - PanelThickness) / 2f, TierHeight / 2f, 0f)),
+        SceneMeshes.At(Meshes.Box(new Vector3(PanelThickness, TierHeight, Footprint)), new Vector3((Footprint - PanelThickness) / 2f, TierHeight / 2f, 0f)));
+
+    /// <summary>
+    /// A unit of goods: a row of milk cartons across the board, white bodies with gable tops and a
+    /// blue band; the pivot is the bodies' middle. Each colour is one merged mesh.
+    /// </summary>
     private static Component BuildCarton()
     {
         var root = new GameObject("Stuff") { layer = ItemLayer };
         var body = root.AddComponent<MeshRenderer>();
-        body.mesh = Meshes.Box(new Vector3(CartonWidth, CartonBodyHeight, CartonWidth));
+        body.mesh = CartonBodies;
         body.material = Carton;
-        Part("Band", Meshes.Box(new Vector3(CartonWidth + 0.01f, 0.12f, CartonWidth + 0.01f)), CartonBand, new Vector3(0f, 0.03f, 0f), root.transform);
-        // A square beam turned 45° about x makes the gable; its lower half hides in the body.
-        float side = CartonWidth / MathF.Sqrt(2f);
-        var gable = Part("Gable", Meshes.Box(new Vector3(CartonWidth, side, side)), Carton, new Vector3(0f, CartonBodyHeight / 2f, 0f), root.transform);
-        gable.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        Part("Band", CartonBands, CartonBand, Vector3.Zero, root.transform);
         return body;
+    }
+
+    private static readonly Mesh CartonBodies = SceneMeshes.Merge("CartonBodies", CartonPlaces.SelectMany(x => new[]
+    {
+        SceneMeshes.At(Meshes.Box(new Vector3(CartonWidth, CartonBodyHeight, CartonWidth)), new Vector3(x, 0f, 0f)),
+        SceneMeshes.At(SceneMeshes.Gable(CartonWidth, CartonGableHeight, CartonWidth), new Vector3(x, CartonBodyHeight / 2f, 0f)),
+    }).ToArray());
+
+    private static readonly Mesh CartonBands = SceneMeshes.Merge("CartonBands", CartonPlaces.Select(x =>
+        SceneMeshes.At(Meshes.Box(new Vector3(CartonWidth + 0.01f, 0.12f, CartonWidth + 0.01f)), new Vector3(x, 0.03f, 0f))).ToArray());
+
+    /// <summary>
+    /// A shadow round the model's foot, reaching into the margin between cells and cast a little
+    /// to the front right, away from the light. One layer: on software GL every blended pixel costs.
+    /// </summary>
+    private static void Shadow(Transform model, bool round)
+    {
+        var patch = round ? SceneMeshes.Disc(0.48f, 0.48f, 16) : SceneMeshes.RoundedRect(1f, 1f, 0.1f);
+        // Lying just over the floor's seams.
+        Part("Shadow", patch, ShadowMaterial, new Vector3(0.025f, 0.007f, 0.025f), model);
     }
 
     /// <summary>The model's whole cell is in the way while the model shows.</summary>

@@ -17,8 +17,17 @@ internal static class MainScene
     public const float CameraDistance = 40f;
     public const float ZoomedOutSize = 15f;
 
-    /// <summary>The point of the floor the camera looks at from its home position.</summary>
-    public static readonly Vector3 ViewTarget = new(0f, 0f, -1f);
+    /// <summary>
+    /// Construction zooms in only this far: on the reference 4:5 window the whole floor, its side
+    /// walls and the door then still fit between the status bar and the purchase panel.
+    /// </summary>
+    public const float ConstructionZoomDepth = 1.5f;
+
+    /// <summary>
+    /// The point of the ground the camera looks at from its home position: in front of the floor's
+    /// middle, so the floor sits above the panels along the bottom of the window.
+    /// </summary>
+    public static readonly Vector3 ViewTarget = new(0f, 0f, 2.7f);
 
     /// <summary>Where staff take what they cannot place: the bin at the end of the storage strip.</summary>
     public static readonly Vector3 TrashPoint = new(8.5f, 0f, -11.5f);
@@ -32,15 +41,18 @@ internal static class MainScene
     {
         new GameObject("GameData").AddComponent<GameData>();
         BuildSound();
-        BuildCamera();
+        var camera = BuildCamera();
         var store = BuildStore();
         var storageBox = SupplyYard.Build();
         Entrance.BuildDoor(store);
         var canvas = SceneKit.Canvas("Canvas").transform;
+        var rain = RainShower.Build(canvas);
         StatusBar.Build(canvas);
         var panels = PlayerPanels.Build(canvas, store);
 
         FloorGrid.Build();
+        DropPreview.Build();
+        MergePop.Build();
         var game = new GameObject("Game").AddComponent<Game>();
         game.itemPrefab = ItemTemplate.Create();
         game.itemCon = new GameObject("Items").transform;
@@ -50,7 +62,10 @@ internal static class MainScene
         game.handTutorMerge = BuildMergeHand();
         game.handTutor = BuildWakeHand();
         game.closingTime = panels.ClosingTime;
+        game.rain = rain.gameObject;
+        game.winFx = WinConfetti.Build(camera).gameObject;
         game.uiHintNoStorage = panels.HintNoStorage;
+        game.gameObject.AddComponent<ReachCheck>();
         BindPanels(panels);
         var spawner = Entrance.BuildSpawner(Entrance.CustomerTemplate());
         BuildReserve(spawner.customerPrefab!, storageBox);
@@ -159,14 +174,20 @@ internal static class MainScene
         return camera;
     }
 
-    private static void BuildCamera()
+    private static Camera BuildCamera()
     {
         var camera = BuildCameraRig();
         // Starts run in creation order: the scaler corrects the size for the window's shape first,
         // so the controller's zoom range follows the corrected size.
         camera.AddComponent<CameraAspectRatioScaler>();
-        camera.AddComponent<CameraCon>();
+        camera.AddComponent<CameraCon>().zoomInDepth = ConstructionZoomDepth;
         RenderSettings.ambientLight = new Color(0.7f, 0.7f, 0.7f);
+        // The sun stands high and a little behind the store on the left: tops catch it fully, the
+        // fronts the camera sees get little of it, so every block shows its top apart from its sides.
+        var rendering = Engine.Current.Rendering;
+        rendering.LightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.3f));
+        rendering.LightColor = new Color(0.4f, 0.39f, 0.36f);
+        return camera;
     }
 
     private static Transform BuildStore()

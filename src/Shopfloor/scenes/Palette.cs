@@ -22,6 +22,7 @@ internal static class Palette
     public static readonly Color BarBack = Color.FromHex(0x1E2B40, 0.88f);
     public static readonly Color ClockBack = Color.FromHex(0x33476A);
     public static readonly Color NoticeBack = Color.FromHex(0x8A2E2E, 0.92f);
+    public static readonly Color TipBack = Color.FromHex(0x141822, 0.94f);
     public static readonly Color ButtonGo = Color.FromHex(0x3FA34D);
     public static readonly Color ButtonMove = Color.FromHex(0x3D7EA6);
     public static readonly Color ButtonBuy = Color.FromHex(0x7A4FB5);

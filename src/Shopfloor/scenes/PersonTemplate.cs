@@ -30,7 +30,7 @@ internal static class PersonTemplate
     private const float HipHeight = 0.55f;
     private const float ShoulderHeight = 1.08f;
     private const float NeckHeight = 1.16f;
-    private const float HeadRadius = 0.17f;
+    private const float HeadRadius = 0.19f;
     private const float LegLength = 0.55f;
     private const float ArmLength = 0.46f;
 
@@ -40,7 +40,9 @@ internal static class PersonTemplate
     private static readonly Material[] LevelMaterials = LevelPalette.CreateMaterials();
     private static readonly Material StaffShirt = new("StaffShirt", Color.FromHex(0xD64541));
     private static readonly Material CapBrim = new("CapBrim", Color.FromHex(0x2B2F36));
-    private static readonly Material Shadow = new("PersonShadow", new Color(0f, 0f, 0f, 0.22f)) { unlit = true };
+    private static readonly Material ShadowMaterial = new("PersonShadow", new Color(0.05f, 0.04f, 0.08f, 0.26f)) { unlit = true };
+    private static readonly Material Apron = new("Apron", Color.FromHex(0xF4F1EA));
+    private static readonly Material Shoe = new("Shoe", Color.FromHex(0x23262B));
     private static readonly Material Carton = new("CarriedCarton", Color.FromHex(0xF7F7F2));
     private static readonly Material CartonBand = new("CarriedCartonBand", Color.FromHex(0x3B7DD8));
     private static readonly Material Cardboard = new("Cardboard", Color.FromHex(0xC8955A));
@@ -63,12 +65,28 @@ internal static class PersonTemplate
         new("TrousersBrown", Color.FromHex(0x5C4431)),
     ];
 
-    private static readonly Mesh LegMesh = Meshes.Capsule(0.085f, LegLength);
-    private static readonly Mesh ArmMesh = Meshes.Capsule(0.065f, ArmLength);
-    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.22f, 0.62f);
-    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius);
-    private static readonly Mesh ShadowMesh = Meshes.Cylinder(0.3f, 0.01f);
-    private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.1f);
+    private static readonly Material[] Hair =
+    [
+        new("HairBlack", Color.FromHex(0x22201E)),
+        new("HairBrown", Color.FromHex(0x6B4A2E)),
+        new("HairBlond", Color.FromHex(0xE0C068)),
+        new("HairGrey", Color.FromHex(0xB9B6B0)),
+    ];
+
+    // Few-sided shapes: a crowd is merged anew every frame, so each vertex costs.
+    private static readonly Mesh LegMesh = Meshes.Capsule(0.09f, LegLength, rings: 4, slices: 6);
+    private static readonly Mesh ShoeMesh = Meshes.Box(new Vector3(0.14f, 0.08f, 0.24f));
+    private static readonly Mesh ArmMesh = Meshes.Capsule(0.07f, ArmLength, rings: 4, slices: 6);
+    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.23f, 0.64f, rings: 6, slices: 10);
+    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius, rings: 8, slices: 10);
+    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.015f, rings: 6, slices: 10);
+    private static readonly Mesh EyesMesh = SceneMeshes.Merge("Eyes",
+        SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(-0.07f, 0f, 0f)),
+        SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(0.07f, 0f, 0f)));
+    private static readonly Mesh ApronMesh = Meshes.Box(new Vector3(0.3f, 0.42f, 0.04f));
+    private static readonly Mesh ApronStringsMesh = Meshes.Cylinder(0.235f, 0.06f, 10);
+    private static readonly Mesh ShadowMesh = SceneMeshes.Disc(0.3f, 0.3f, 12);
+    private static readonly Mesh CapMesh = Meshes.Cylinder(HeadRadius + 0.015f, 0.11f, 10);
     private static readonly Mesh BrimMesh = Meshes.Box(new Vector3(0.26f, 0.025f, 0.16f));
     private static readonly Mesh BoxMesh = Meshes.Box(new Vector3(0.6f, 0.85f, 0.6f));
     private static readonly Mesh TapeMesh = Meshes.Box(new Vector3(0.61f, 0.1f, 0.18f));
@@ -112,21 +130,33 @@ internal static class PersonTemplate
         var skin = Skins[random.Next(0, Skins.Length)];
         var trousers = Trousers[random.Next(0, Trousers.Length)];
 
-        SceneKit.Solid("Shadow", ShadowMesh, Shadow, new Vector3(0f, 0.01f, 0f), root.transform);
+        SceneKit.Solid("Shadow", ShadowMesh, ShadowMaterial, new Vector3(0.03f, 0.01f, 0.03f), root.transform);
         var body = new GameObject("Body", root.transform).transform;
         var leftLeg = Limb("LegLeft", new Vector3(-0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
         var rightLeg = Limb("LegRight", new Vector3(0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
+        SceneKit.Solid("ShoeLeft", ShoeMesh, Shoe, new Vector3(0f, -LegLength + 0.04f, 0.04f), leftLeg);
+        SceneKit.Solid("ShoeRight", ShoeMesh, Shoe, new Vector3(0f, -LegLength + 0.04f, 0.04f), rightLeg);
         var torso = SceneKit.Solid("Torso", TorsoMesh, staff ? StaffShirt : LevelMaterials[0], new Vector3(0f, 0.84f, 0f), body);
+        // Staff wear an apron over the red shirt; customers wear their level's colour.
+        if (staff)
+        {
+            SceneKit.Solid("Apron", ApronMesh, Apron, new Vector3(0f, 0.76f, 0.235f), body);
+            // Its strings round the waist show from behind too.
+            SceneKit.Solid("ApronStrings", ApronStringsMesh, Apron, new Vector3(0f, 0.86f, 0f), body);
+        }
         var leftArm = Limb("ArmLeft", new Vector3(-0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, skin, body);
         var rightArm = Limb("ArmRight", new Vector3(0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, skin, body);
         var head = new GameObject("Head", body).transform;
         head.localPosition = new Vector3(0f, NeckHeight, 0f);
         SceneKit.Solid("Face", HeadMesh, skin, new Vector3(0f, HeadRadius + 0.02f, 0f), head);
         MeshRenderer? cap = null;
+        // Eyes show which way a person faces; hair covers the top and back of the head, not the face.
+        SceneKit.Solid("Eyes", EyesMesh, CapBrim, new Vector3(0f, HeadRadius + 0.05f, HeadRadius - 0.025f), head);
+        if (!staff) SceneKit.Solid("Hair", HairMesh, Hair[random.Next(0, Hair.Length)], new Vector3(0f, HeadRadius + 0.075f, -0.055f), head);
         if (staff)
         {
             cap = SceneKit.Solid("Cap", CapMesh, LevelMaterials[0], new Vector3(0f, 2f * HeadRadius - 0.01f, 0f), head);
-            SceneKit.Solid("Brim", BrimMesh, CapBrim, new Vector3(0f, 2f * HeadRadius - 0.05f, 0.15f), head);
+            SceneKit.Solid("Brim", BrimMesh, CapBrim, new Vector3(0f, 2f * HeadRadius - 0.04f, 0.16f), head);
         }
         var hands = new GameObject("StuffSpawnBase", body).transform;
         hands.localPosition = HandsAnchor;

@@ -122,7 +122,24 @@ internal sealed record PlayerPanels(
         var add = back.gameObject.AddComponent<UiBtnAdd>();
         add.addType = type;
         add.txtPrice = price;
+        Hint(back.transform, () => UiHoverHint.ForPurchase(type), position.X);
         return add;
+    }
+
+    /// <summary>A hover hint above <paramref name="owner"/>, kept on screen: a button left of the middle has it start at its left edge, one right of it end at its right edge.</summary>
+    private static void Hint(Transform owner, Func<string> text, float x)
+    {
+        var box = SceneKit.Image(owner.gameObject.name + "Hint", owner, Palette.TipBack, cornerRadius: 20f);
+        float side = x < -1f ? 0f : x > 1f ? 1f : 0.5f;
+        box.Rect().Anchor(new Vector2(side, 1f), new Vector2(0f, 14f), new Vector2(760f, 160f), new Vector2(side, 0f));
+        var label = SceneKit.Text(owner.gameObject.name + "HintText", box.transform, "", 32f, Palette.TextLight);
+        label.Rect().Stretch(20f, 10f, 20f, 10f);
+        var hint = owner.gameObject.AddComponent<UiHoverHint>();
+        hint.text = text;
+        hint.area = owner.gameObject.GetComponent<UiRect>();
+        hint.hint = box.gameObject;
+        hint.label = label;
+        box.gameObject.SetActive(false);
     }
 
     private static Transform Panel(string name, Transform canvas)
@@ -200,6 +217,7 @@ internal sealed record PlayerPanels(
 
         var unlock = Button(UiNames.PriceUnlock(product), row.transform, "???", GameIcons.Lock, Palette.ButtonGo, Right, new Vector2(-24f, 0f), new Vector2(430f, 130f));
 
+        Hint(row.transform, () => UiHoverHint.ForPrice(product), 0f);
         var tag = row.gameObject.AddComponent<PriceTagItem>();
         tag.priceTagType = product.Type;
         tag.unlocked = !product.Lockable;
@@ -215,7 +233,7 @@ internal sealed record PlayerPanels(
     private static Transform BuildResults(Transform canvas)
     {
         var panel = Panel(UiNames.ResultsPanel, canvas);
-        var card = Card("Results", panel, new Vector2(940f, 1110f), new Vector2(0f, -55f));
+        var card = Card("Results", panel, new Vector2(940f, 1150f), new Vector2(0f, -55f));
         var day = SceneKit.Text("ResultsDay", card, "DAY 1", 66f, Palette.TextLight, bold: true);
         day.Rect().Anchor(Top, new Vector2(0f, -26f), new Vector2(800f, 84f));
         card.gameObject.AddComponent<UiDay>().txtDay = day;
@@ -225,15 +243,20 @@ internal sealed record PlayerPanels(
         ScoreLine(card, UiWinScore.WinType.Trash, "Thrown away", GameIcons.Trash, -284f);
         ScoreLine(card, UiWinScore.WinType.Happy, "Happy customers", GameIcons.Smile, -388f);
         ScoreLine(card, UiWinScore.WinType.Sad, "Sad customers", GameIcons.Frown, -492f);
-        ScoreLine(card, UiWinScore.WinType.Profit, "Profit", GameIcons.Profit, -596f);
-        ScoreLine(card, UiWinScore.WinType.Satis, "Satisfaction", GameIcons.Star, -700f);
+        var reasons = SceneKit.Text("SadReasons", card, "", 30f, Palette.TextDim);
+        reasons.Rect().Anchor(Top, new Vector2(0f, -570f), new Vector2(840f, 66f));
+        card.gameObject.AddComponent<UiSadReasons>().txt = reasons;
+        ScoreLine(card, UiWinScore.WinType.Profit, "Profit", GameIcons.Profit, -660f);
+        ScoreLine(card, UiWinScore.WinType.Satis, "Satisfaction", GameIcons.Star, -764f);
 
         var perfect = SceneKit.Text("PerfectDay", card, "Perfect day! Customers will buy more.", 44f, Palette.TextLight, bold: true);
-        perfect.Rect().Anchor(Top, new Vector2(0f, -808f), new Vector2(860f, 64f));
+        perfect.Rect().Anchor(Top, new Vector2(0f, -868f), new Vector2(860f, 64f));
         perfect.gameObject.AddComponent<Satisfaction>().txt = perfect;
 
-        Button(UiNames.BtnNewDay, card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(0f, 40f), new Vector2(520f, 140f))
+        Button(UiNames.BtnNewDay, card, "Next day", GameIcons.Sun, Palette.ButtonGo, Bottom, new Vector2(150f, 40f), new Vector2(500f, 140f))
             .gameObject.AddComponent<UiBtnNewDay>();
+        Button(UiNames.BtnHistory, card, "History", GameIcons.Profit, Palette.ButtonMove, Bottom, new Vector2(-275f, 40f), new Vector2(310f, 140f), 48f)
+            .gameObject.AddComponent<DayHistory>();
         return panel;
     }
 

@@ -50,6 +50,15 @@ internal static class StatusBar
         speedBadge.badge = speed.gameObject;
         speed.gameObject.SetActive(false);
 
+        var mute = SceneKit.Image("MuteBadge", bar.transform, Palette.ButtonDim, cornerRadius: 20f);
+        // Beside the speed badge, under the bar.
+        mute.Rect().Anchor(new Vector2(0.5f, 0f), new Vector2(-140f, -12f), new Vector2(92f, 72f), new Vector2(0.5f, 1f));
+        var speaker = SceneKit.Image("MuteIcon", mute.transform, Color.White);
+        speaker.icon = GameIcons.Muted;
+        speaker.Rect().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f));
+        bar.gameObject.AddComponent<MuteBadge>().badge = mute.gameObject;
+        mute.gameObject.SetActive(false);
+
         var dayTime = bar.gameObject.AddComponent<UiDayTime>();
         dayTime.txtDay = day;
         dayTime.txtTime = time;

@@ -48,6 +48,6 @@ public class CameraAspectRatioScalerTests
         host.Step();
         host.Engine.Input.Queue.SetTouches(CameraScene.Fingers(centre, 3000f, 2));
         host.Step();
-        Assert.Equal(8.7333f, cam.orthographicSize, 3);
+        Assert.Equal(15.7333f - MainScene.ConstructionZoomDepth, cam.orthographicSize, 3);
     }
 }

@@ -13,9 +13,10 @@ internal sealed class SoundLog : IAudioOutput
     {
     }
 
-    public void SetMasterVolume(float volume)
-    {
-    }
+    /// <summary>The loudness last given to the output as a whole.</summary>
+    public float MasterVolume { get; private set; } = 1f;
+
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
 
     /// <summary>The door sounds started so far, as "open" and "close".</summary>
     public List<string> DoorSounds() =>

@@ -21,6 +21,47 @@ public class CommandLineTests
         Assert.StartsWith("shopfloor: ", result.StandardError);
     }
 
+    [Theory]
+    [InlineData("--seed", "abc")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--frames", "1.5")]
+    [InlineData("--days", "ten")]
+    [InlineData("--days", "99999999999")]
+    public void A_bad_number_is_told_in_plain_words_without_a_type_name(string option, string value)
+    {
+        var result = ShopfloorProcess.Run(new[] { "--headless", option, value });
+        Assert.Equal(CommandLine.UsageExitCode, result.ExitCode);
+        string first = result.StandardError.Split('\n')[0];
+        Assert.StartsWith($"shopfloor: {option} takes a whole number", first);
+        Assert.Contains($"\"{value}\"", first);
+        Assert.DoesNotContain("System.", result.StandardError);
+    }
+
+    [Fact]
+    public void Help_lists_every_control_of_the_readme_under_a_controls_heading()
+    {
+        var help = ShopfloorProcess.Run(new[] { "--help" });
+        Assert.Equal(0, help.ExitCode);
+        int heading = help.StandardOutput.IndexOf("\nControls:\n", StringComparison.Ordinal);
+        Assert.True(heading > 0, help.StandardOutput);
+        string controls = help.StandardOutput[heading..];
+
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        string table = readme[readme.IndexOf("## Controls", StringComparison.Ordinal)..];
+        table = table[..table.IndexOf("\n\n", table.IndexOf("| --- |", StringComparison.Ordinal), StringComparison.Ordinal)];
+        var inputs = table.Split('\n').Skip(4).Select(row => row.Split('|')[1].Trim()).ToList();
+        Assert.True(inputs.Count >= 10, table);
+        foreach (var input in inputs) Assert.Contains("\n  " + input + "  ", controls);
+        Assert.Equal(inputs, Controls.All.Select(c => c.Input));
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Shopfloor.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no repository above the tests");
+    }
+
     [Fact]
     public void Help_and_version_answer_and_exit_0()
     {

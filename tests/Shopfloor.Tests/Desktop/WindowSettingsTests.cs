@@ -10,14 +10,16 @@ public class WindowSettingsTests
     {
         var store = new InMemoryKeyValueStore();
         var settings = new WindowSettings(store);
-        Assert.Equal((false, 1, 720, 900), (settings.Muted, settings.Speed, settings.Width, settings.Height));
+        Assert.Equal((false, 1, 720, 900, 100, false), (settings.Muted, settings.Speed, settings.Width, settings.Height, settings.Volume, settings.Fullscreen));
 
         settings.SetMuted(true);
         settings.SetSpeed(4);
         settings.SetWindowSize(1000, 1250);
+        settings.SetVolume(35);
+        settings.SetFullscreen(true);
 
         var again = new WindowSettings(store);
-        Assert.Equal((true, 4, 1000, 1250), (again.Muted, again.Speed, again.Width, again.Height));
+        Assert.Equal((true, 4, 1000, 1250, 35, true), (again.Muted, again.Speed, again.Width, again.Height, again.Volume, again.Fullscreen));
         foreach (var key in new[] { GameData.CoinKey, GameData.DayKey, GameData.MilkPriceKey, GameData.JuicePriceKey,
                      GameData.CustomerMaxLevelKey, GameData.DisableHintKey, GameData.DisableMergeHintKey, GameData.ItemSlotLayoutKey })
             Assert.False(store.HasKey(key), key);
@@ -36,5 +38,19 @@ public class WindowSettingsTests
         store.SetInt(WindowSettings.HeightKey, height);
         var settings = new WindowSettings(store);
         Assert.Equal((expectedSpeed, expectedWidth, expectedHeight), (settings.Speed, settings.Width, settings.Height));
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(64, 64)]
+    [InlineData(250, 100)]
+    public void The_effects_volume_stays_between_0_and_100_when_set_and_when_read(int given, int kept)
+    {
+        var store = new InMemoryKeyValueStore();
+        new WindowSettings(store).SetVolume(given);
+        Assert.Equal(kept, new WindowSettings(store).Volume);
+        store.SetInt(WindowSettings.VolumeKey, given);
+        Assert.Equal(kept, new WindowSettings(store).Volume);
     }
 }

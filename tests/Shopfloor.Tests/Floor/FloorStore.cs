@@ -136,5 +136,7 @@ internal sealed class FloorStore : IDisposable
         game.itemCon = new GameObject("Items").transform;
         new GameObject("GameData").AddComponent<GameData>();
         FloorGrid.Build();
+        DropPreview.Build();
+        MergePop.Build();
     }
 }

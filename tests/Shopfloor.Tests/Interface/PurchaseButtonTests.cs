@@ -53,6 +53,36 @@ public class PurchaseButtonTests
         Assert.False(shelf.interactable);
         s.Host.Step(5);
         Assert.True(shelf.interactable);
+        Assert.Equal("No room for a shelf", s.Named<UiText>("ToastText").text);
+        s.Host.Step((int)(Toast.ShownSeconds * 60) + 2);
+        Assert.DoesNotContain(s.Host.Engine.Objects, o => o.name == "ToastText");
+    }
+
+    [Theory]
+    [InlineData("BtnBuyShelf", "shelf for $200")]
+    [InlineData("BtnBuyStaff", "staff post for $500")]
+    [InlineData("BtnBuyCashier", "till for $1000")]
+    public void Resting_the_pointer_on_a_purchase_button_explains_it_and_moving_away_hides_it(string name, string says)
+    {
+        using var s = PlayerScene.Start(day: 2, coin: 0);
+        s.Host.Step();
+        var hint = s.Named(name + "Hint");
+        Assert.False(hint.activeInHierarchy);
+        s.Host.Move(s.Named<UiRect>(name).GetScreenRect().center);
+        s.Host.Step(2);
+        Assert.True(hint.activeInHierarchy);
+        Assert.Contains(says, s.Named<UiText>(name + "HintText").text);
+        s.Host.Move(new System.Numerics.Vector2(540f, 900f));
+        s.Host.Step(2);
+        Assert.False(hint.activeInHierarchy);
+    }
+
+    [Fact]
+    public void The_promotion_hint_says_how_long_it_runs_and_that_it_takes_no_coins()
+    {
+        string text = UiHoverHint.ForPurchase(UiBtnAdd.AddType.Promote);
+        Assert.Contains("5 seconds", text);
+        Assert.Contains("but takes none", text);
     }
 
     [Fact]

@@ -132,7 +132,11 @@ public class ItemTemplateTests
         Stack(item.shelfPrefab!, item.shelfSpawn!, 3);
         Stack(item.stuffPrefab!, item.stuffSpawn!, 3);
 
-        var (min, max) = Bounds(model);
+        // The soft shadow on the floor may reach into the margin; the solid parts may not.
+        var solids = new List<MeshRenderer>();
+        model.GetComponentsInChildren(solids);
+        solids.RemoveAll(r => r.material!.color.a < 1f);
+        var (min, max) = Bounds(solids);
         min -= Corner;
         max -= Corner;
         Assert.Equal(0f, min.Y, 3);

@@ -70,9 +70,9 @@ public class MeshesTests
     public void The_same_request_shares_one_mesh_and_another_request_gets_its_own()
     {
         Assert.Same(Meshes.Box(new Vector3(1f, 2f, 3f)), Meshes.Box(new Vector3(1f, 2f, 3f)));
-        Assert.Same(Meshes.Cylinder(0.5f, 1f), Meshes.Cylinder(0.5f, 1f, 24));
+        Assert.Same(Meshes.Cylinder(0.5f, 1f), Meshes.Cylinder(0.5f, 1f, 12));
         Assert.NotSame(Meshes.Box(new Vector3(1f, 2f, 3f)), Meshes.Box(new Vector3(3f, 2f, 1f)));
-        Assert.NotSame(Meshes.Cylinder(0.5f, 1f), Meshes.Cylinder(0.5f, 1f, 12));
+        Assert.NotSame(Meshes.Cylinder(0.5f, 1f), Meshes.Cylinder(0.5f, 1f, 24));
     }
 
     // Models are built each time something is bought or put on a shelf, so a shape already made must cost nothing.

@@ -52,6 +52,10 @@ public sealed class BrokenSaveTests : IDisposable
             case "other column types":
                 MakeDatabase("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value TEXT, text_value TEXT)");
                 break;
+            case "history of other columns":
+                MakeDatabase("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT); " +
+                             "CREATE TABLE history (entry INTEGER PRIMARY KEY NOT NULL, record BLOB)");
+                break;
             case "key not primary":
                 MakeDatabase("CREATE TABLE prefs (key TEXT NOT NULL, int_value INTEGER, text_value TEXT)");
                 break;
@@ -65,6 +69,7 @@ public sealed class BrokenSaveTests : IDisposable
         "random bytes" => "it is not a SQLite database",
         "damaged pages" => "",
         "other table" or "extra table" or "key not primary" => "it holds other tables",
+        "history of other columns" => "its history table has other columns",
         _ => "its prefs table has other columns",
     };
 
@@ -76,6 +81,7 @@ public sealed class BrokenSaveTests : IDisposable
     [InlineData("other columns")]
     [InlineData("other column types")]
     [InlineData("key not primary")]
+    [InlineData("history of other columns")]
     public void A_bad_file_is_moved_aside_unchanged_and_a_fresh_save_starts(string kind)
     {
         MakeBadSave(kind);

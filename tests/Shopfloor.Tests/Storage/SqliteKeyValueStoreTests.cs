@@ -93,11 +93,12 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_file_holds_the_prefs_table_and_the_logs_base_in_wal_mode()
+    public void The_file_holds_the_prefs_table_the_logs_base_and_the_history_in_wal_mode()
     {
         Open().Dispose();
 
-        Assert.Equal(["table|prefs|CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)",
+        Assert.Equal(["table|history|CREATE TABLE history (entry INTEGER PRIMARY KEY NOT NULL, record TEXT NOT NULL)",
+                "table|prefs|CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT)",
                 "table|wal_base|CREATE TABLE wal_base (id INTEGER PRIMARY KEY CHECK (id = 1), pages TEXT NOT NULL)"],
             _folder.Query("SELECT type, name, sql FROM sqlite_master WHERE type = 'table' ORDER BY name"));
         Assert.Equal(["wal"], _folder.Query("PRAGMA journal_mode"));

@@ -36,8 +36,8 @@ internal static class ShopfloorProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the game and leaves it running; the caller ends it.</summary>
-    public static Process Start(IEnumerable<string> arguments)
+    /// <summary>Starts the game and leaves it running; the caller ends it. Each line it prints goes to <paramref name="output"/> or <paramref name="error"/>.</summary>
+    public static Process Start(IEnumerable<string> arguments, Action<string>? output = null, Action<string>? error = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -49,8 +49,14 @@ internal static class ShopfloorProcess
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "shopfloor.dll"));
         foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) output?.Invoke(e.Data);
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) error?.Invoke(e.Data);
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;

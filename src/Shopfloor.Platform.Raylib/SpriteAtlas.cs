@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+using Shopfloor.Platform.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// The world's sprite pictures packed side by side in one texture, so sprites drawn one after the
+/// other in any order share a texture and cost one draw between them; the bubbles of a crowd, drawn
+/// near over far, would otherwise switch textures at every part. Icons are placed in rows as they
+/// are first seen, each with a clear border so its smaller mipmap levels do not take colour from
+/// its neighbours; an icon that no longer fits has a texture of its own.
+/// </summary>
+internal sealed unsafe class SpriteAtlas : IDisposable
+{
+    public const int Size = 2048;
+
+    /// <summary>Clear pixels round each icon.</summary>
+    public const int Border = 8;
+
+    /// <summary>Icons larger than this either way keep a texture of their own.</summary>
+    public const int MaxIconSide = 256;
+
+    private readonly IconTextures _fallback;
+    // Room for every picture a store shows, so meeting a new one mid-play does not grow the table.
+    private readonly Dictionary<Icon, (Rectangle Place, int Version)> _places = new(256);
+    private Texture2D _texture;
+    private bool _loaded;
+    private bool _mipmapsStale;
+    private byte[] _scratch = [];
+    private int _rowX = Border, _rowY = Border, _rowHeight;
+
+    public SpriteAtlas(IconTextures fallback) => _fallback = fallback;
+
+    /// <summary>The texture to draw <paramref name="icon"/> from and its corners there, top left and bottom right, in 0..1.</summary>
+    public Texture2D Get(Icon icon, out Vector2 uvMin, out Vector2 uvMax)
+    {
+        if (_places.TryGetValue(icon, out var entry) || TryPlace(icon, out entry))
+        {
+            if (entry.Version != icon.Version) entry = Upload(icon, entry.Place);
+            uvMin = new Vector2(entry.Place.X / Size, entry.Place.Y / Size);
+            uvMax = new Vector2((entry.Place.X + entry.Place.Width) / Size, (entry.Place.Y + entry.Place.Height) / Size);
+            return _texture;
+        }
+        uvMin = Vector2.Zero;
+        uvMax = Vector2.One;
+        return _fallback.Get(icon);
+    }
+
+    /// <summary>Rebuilds the smaller mipmap levels once after icons were added or repainted; call before drawing from the atlas.</summary>
+    public void Settle()
+    {
+        if (!_mipmapsStale) return;
+        _mipmapsStale = false;
+        var texture = _texture;
+        GenTextureMipmaps(&texture);
+        _texture = texture;
+        SetTextureFilter(_texture, TextureFilter.Trilinear);
+    }
+
+    public void Dispose()
+    {
+        if (_loaded) UnloadTexture(_texture);
+        _loaded = false;
+        _places.Clear();
+    }
+
+    private bool TryPlace(Icon icon, out (Rectangle Place, int Version) entry)
+    {
+        entry = default;
+        if (icon.Width > MaxIconSide || icon.Height > MaxIconSide) return false;
+        if (_rowX + icon.Width + Border > Size)
+        {
+            _rowX = Border;
+            _rowY += _rowHeight + 2 * Border;
+            _rowHeight = 0;
+        }
+        if (_rowY + icon.Height + Border > Size) return false;
+        EnsureTexture();
+        var place = new Rectangle(_rowX, _rowY, icon.Width, icon.Height);
+        _rowX += icon.Width + 2 * Border;
+        _rowHeight = Math.Max(_rowHeight, icon.Height);
+        entry = Upload(icon, place);
+        return true;
+    }
+
+    private (Rectangle, int) Upload(Icon icon, Rectangle place)
+    {
+        IconTextures.Premultiply(icon, ref _scratch);
+        fixed (byte* data = _scratch) UpdateTextureRec(_texture, place, data);
+        _mipmapsStale = true;
+        var entry = (place, icon.Version);
+        _places[icon] = entry;
+        return entry;
+    }
+
+    private void EnsureTexture()
+    {
+        if (_loaded) return;
+        var blank = GenImageColor(Size, Size, new Color(0, 0, 0, 0));
+        _texture = LoadTextureFromImage(blank);
+        UnloadImage(blank);
+        SetTextureWrap(_texture, TextureWrap.Clamp);
+        _loaded = true;
+    }
+}

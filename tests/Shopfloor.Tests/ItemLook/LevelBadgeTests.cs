@@ -1,0 +1,55 @@
+using Shopfloor.Platform.Rendering;
+using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Boot;
+
+namespace Shopfloor.Tests.ItemLook;
+
+public class LevelBadgeTests
+{
+    /// <summary>A day-2 save (so the store opens in construction) with one item at row 10, column 10.</summary>
+    private static InMemoryKeyValueStore SaveWith(int type, int level)
+    {
+        var store = new InMemoryKeyValueStore();
+        store.SetInt(GameData.DayKey, 2);
+        store.SetInt(GameData.DisableMergeHintKey, 1);
+        var pairs = Enumerable.Repeat("0,0,", 400).ToArray();
+        pairs[210] = $"{type},{level},";
+        store.SetString(GameData.ItemSlotLayoutKey, string.Concat(pairs));
+        return store;
+    }
+
+    [Theory]
+    [InlineData(1, 1, 3)]
+    [InlineData(1, 4, 7)]
+    [InlineData(2, 2, 5)]
+    [InlineData(3, 6, 12)]
+    public void The_showing_chip_carries_the_items_level_and_follows_a_change(int type, int level, int next)
+    {
+        using var host = GameHost.StartInMain(SaveWith(type, level));
+        Assert.True(host.StepUntil(() => Item.ItemList?.Count == 1, 5));
+        var item = Item.ItemList!.Single();
+        host.Step();
+        AssertChip(item, level);
+
+        item.ItemLevel = next;
+        host.Step();
+        AssertChip(item, next);
+    }
+
+    private static void AssertChip(Item item, int level)
+    {
+        var chips = new List<MeshRenderer>();
+        item.gameObject.GetComponentsInChildren(chips);
+        var fill = Assert.Single(chips, r => r.gameObject.name == "BadgeFill");
+        var number = Assert.Single(chips, r => r.gameObject.name == "BadgeNumber");
+        // Past the sixth level the chip keeps the last colour, as the item does.
+        Assert.Equal(LevelPalette.Colors[Math.Min(level, LevelPalette.Levels) - 1], fill.material!.color);
+        Assert.Same(LevelBadge.NumberFor(level), number.mesh);
+        // Digits stand out from the chip: bright ones on the dark levels, dark ones on the light.
+        Assert.NotEqual(fill.material.color, number.material!.color);
+        if (item.Type != Item.ItemType.Shelf) return;
+        // A shelf's chip floats over its topmost tier, so a grown shelf does not swallow it.
+        float top = item.shelfSpawn!.position.Y + level * ItemTemplate.TierHeight;
+        Assert.InRange(fill.transform.position.Y, top, top + 0.6f);
+    }
+}
