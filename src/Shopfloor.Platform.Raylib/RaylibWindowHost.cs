@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Input;
@@ -21,6 +22,10 @@ public sealed class RaylibWindowHost
 
     private bool _closeRequested;
     private bool _secondaryHeld;
+    private X11RawButtons? _rawButtons;
+    private readonly ShortClickMerger _clicks = new();
+    private readonly List<bool> _rawTransitions = new();
+    private readonly List<bool> _primaryTransitions = new();
 
     /// <summary>While true the simulation stands still; the window keeps drawing and taking input.</summary>
     public bool Paused { get; set; }
@@ -73,12 +78,15 @@ public sealed class RaylibWindowHost
             }
 
             var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            _rawButtons = X11RawButtons.TryOpen();
             try
             {
                 Loop(engine, options, renderer);
             }
             finally
             {
+                _rawButtons?.Dispose();
+                _rawButtons = X11RawButtons.TryOpen();
                 renderer.Dispose();
                 CloseWindow();
             }
@@ -100,8 +108,12 @@ public sealed class RaylibWindowHost
         int targetFps = engine.TargetFrameRate;
         while (!WindowShouldClose() && !_closeRequested)
         {
+            // raylib polled its events at the end of the last frame; the raw clicks are read right after.
+            _rawTransitions.Clear();
+            _rawButtons?.Drain(_rawTransitions);
             // A paused game takes no clicks; they would all land at once when it resumes.
             if (!Paused) PollPointer(engine.Input.Queue);
+            else _clicks.Reset();
             if (IsKeyPressed(KeyboardKey.F3)) renderer.NavigationView.Toggle();
             engine.SetScreenSize(GetRenderWidth(), GetRenderHeight());
             FrameStarting?.Invoke();
@@ -195,9 +207,19 @@ public sealed class RaylibWindowHost
         var mouse = GetMousePosition();
         var at = new Vector2(mouse.X * sx, renderHeight - mouse.Y * sy);
 
-        if (IsMouseButtonPressed(MouseButton.Left)) queue.PointerDown(at);
-        else queue.PointerMove(at);
-        if (IsMouseButtonReleased(MouseButton.Left)) queue.PointerUp(at);
+        // raylib keeps only the button's state per poll, so a click shorter than a frame shows no change;
+        // the raw presses and releases bring it back. They count only for a focused window under the pointer,
+        // where the clicks are ours; elsewhere raylib's change is taken as it stands.
+        bool held = IsMouseButtonDown(MouseButton.Left);
+        bool heldBefore = IsMouseButtonPressed(MouseButton.Left) ? false : IsMouseButtonReleased(MouseButton.Left) || held;
+        var raw = IsWindowFocused() && IsCursorOnScreen() ? CollectionsMarshal.AsSpan(_rawTransitions) : default;
+        _clicks.Merge(heldBefore, held, raw, _primaryTransitions);
+        if (_primaryTransitions.Count == 0) queue.PointerMove(at);
+        foreach (var down in _primaryTransitions)
+        {
+            if (down) queue.PointerDown(at);
+            else queue.PointerUp(at);
+        }
 
         // Right and middle both pan: one secondary button, held while either is.
         bool secondary = IsMouseButtonDown(MouseButton.Right) || IsMouseButtonDown(MouseButton.Middle);

@@ -46,10 +46,7 @@ public class DayCycleWindowTests
     [SkippableFact]
     public void A_player_wakes_the_staff_plays_a_day_at_four_times_speed_closes_and_starts_day_2_which_a_restart_keeps()
     {
-        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (ci) Assert.True(XDoTool.Available(), "CI must have xdotool for the end-to-end window test");
-        Skip.IfNot(XDoTool.Available(), "xdotool is not installed");
+        XDoTool.SkipUnlessDriveable();
 
         var layout = Measure();
         var dir = Directory.CreateTempSubdirectory("shopfloor-daycycle-");

@@ -7,6 +7,15 @@ internal static class XDoTool
 {
     public static bool Available() => File.Exists("/usr/bin/xdotool");
 
+    /// <summary>Skips a test that drives a window unless there is a display and xdotool; on CI both must be there.</summary>
+    public static void SkipUnlessDriveable()
+    {
+        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (ci) Assert.True(Available(), "CI must have xdotool for the end-to-end window tests");
+        Skip.IfNot(Available(), "xdotool is not installed");
+    }
+
     public static string Run(params string[] arguments)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
