@@ -140,7 +140,7 @@ internal static class ItemTemplate
         Part("Drawer", Meshes.Box(new Vector3(0.02f, 0.14f, 0.4f)), Metal, new Vector3(Footprint / 2f - 0.01f, body - 0.12f, 0f), model);
         float top = CounterHeight;
         Part("Belt", Meshes.Box(new Vector3(0.5f, 0.03f, 0.4f)), Belt, new Vector3(-0.17f, top + 0.015f, 0f), model);
-        var roller = Meshes.Cylinder(0.025f, 0.42f, 12);
+        var roller = Meshes.Cylinder(0.025f, 0.42f, 6);
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         Part("RollerIn", roller, Metal, new Vector3(-0.42f, top + 0.025f, 0f), model).transform.localRotation = across;
         Part("RollerOut", roller, Metal, new Vector3(0.08f, top + 0.025f, 0f), model).transform.localRotation = across;
@@ -160,10 +160,11 @@ internal static class ItemTemplate
     {
         const float podium = 0.12f;
         var staffBase = Part(StaffBaseName, Meshes.Cylinder(0.42f, podium), level, new Vector3(0f, podium / 2f, 0f), model);
-        Part("Mat", Meshes.Cylinder(0.24f, 0.012f), Mat, new Vector3(0f, podium + 0.006f, 0f), model);
+        // The mat and its ring lie flat on the podium: discs, since their edges are too thin to see.
+        Part("Mat", SceneMeshes.Disc(0.24f, 0.24f, 16), Mat, new Vector3(0f, podium + 0.012f, 0f), model);
         // A dark ring on the mat marks the spot.
-        Part("Ring", Meshes.Cylinder(0.15f, 0.004f), Dark, new Vector3(0f, podium + 0.014f, 0f), model);
-        Part("RingInner", Meshes.Cylinder(0.11f, 0.004f), Mat, new Vector3(0f, podium + 0.016f, 0f), model);
+        Part("Ring", SceneMeshes.Disc(0.15f, 0.15f, 16), Dark, new Vector3(0f, podium + 0.016f, 0f), model);
+        Part("RingInner", SceneMeshes.Disc(0.11f, 0.11f, 16), Mat, new Vector3(0f, podium + 0.018f, 0f), model);
         Anchor(StaffPlaceName, new Vector3(0f, podium + 0.012f, 0f), model);
         // The level badge is the post's sign, on a pole at the back beside the person's head.
         float pole = StaffSignPlace.Y - podium;
