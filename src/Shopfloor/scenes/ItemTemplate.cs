@@ -161,10 +161,10 @@ internal static class ItemTemplate
         const float podium = 0.12f;
         var staffBase = Part(StaffBaseName, Meshes.Cylinder(0.42f, podium), level, new Vector3(0f, podium / 2f, 0f), model);
         // The mat and its ring lie flat on the podium: discs, since their edges are too thin to see.
-        Part("Mat", SceneMeshes.Disc(0.24f, 0.24f, 16), Mat, new Vector3(0f, podium + 0.012f, 0f), model);
+        Part("Mat", SceneMeshes.Disc(0.24f, 0.24f, 12), Mat, new Vector3(0f, podium + 0.012f, 0f), model);
         // A dark ring on the mat marks the spot.
-        Part("Ring", SceneMeshes.Disc(0.15f, 0.15f, 16), Dark, new Vector3(0f, podium + 0.016f, 0f), model);
-        Part("RingInner", SceneMeshes.Disc(0.11f, 0.11f, 16), Mat, new Vector3(0f, podium + 0.018f, 0f), model);
+        Part("Ring", SceneMeshes.Disc(0.15f, 0.15f, 12), Dark, new Vector3(0f, podium + 0.016f, 0f), model);
+        Part("RingInner", SceneMeshes.Disc(0.11f, 0.11f, 12), Mat, new Vector3(0f, podium + 0.018f, 0f), model);
         Anchor(StaffPlaceName, new Vector3(0f, podium + 0.012f, 0f), model);
         // The level badge is the post's sign, on a pole at the back beside the person's head.
         float pole = StaffSignPlace.Y - podium;

@@ -57,8 +57,8 @@ internal sealed class LevelBadge : Component
         root.transform.localPosition = position;
         root.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, TiltDegrees * MathF.PI / 180f);
         // Each layer stands a hair in front of the one under it.
-        Part("BadgeRim", SceneMeshes.Disc(ChipSize / 2f, ChipSize / 2f, 16), Rim, 0f, root);
-        var fill = Part("BadgeFill", SceneMeshes.Disc(ChipSize / 2f - 0.04f, ChipSize / 2f - 0.04f, 16), Fills[0], 0.006f, root);
+        Part("BadgeRim", SceneMeshes.Disc(ChipSize / 2f, ChipSize / 2f, 12), Rim, 0f, root);
+        var fill = Part("BadgeFill", SceneMeshes.Disc(ChipSize / 2f - 0.04f, ChipSize / 2f - 0.04f, 12), Fills[0], 0.006f, root);
         var number = Part("BadgeNumber", Numbers[1], DarkDigits, 0.012f, root);
         return new Chip { Root = root.transform, Fill = fill, Number = number };
     }
