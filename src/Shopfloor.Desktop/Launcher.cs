@@ -65,6 +65,7 @@ public static class Launcher
             var screens = new WindowScreens(host, new DesktopControls(host, engine, settings));
             GameRun.Begin(engine, save.Problem);
             DayHistory.Show = () => screens.Open(WindowScreens.Page.History);
+            StartupClock.Watch(host, engine);
             return host.Run(engine, window);
         }
         finally

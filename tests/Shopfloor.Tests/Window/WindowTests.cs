@@ -36,6 +36,28 @@ public class WindowTests
         }
     }
 
+    [SkippableFact]
+    public void Verbose_says_once_how_long_the_start_took_until_the_store_was_drawn()
+    {
+        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("shopfloor-window-");
+        try
+        {
+            var result = ShopfloorProcess.Run(new[] { "--verbose", "--frames", "180", "--save-dir", Path.Combine(dir.FullName, "save") });
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.StandardError}");
+            var lines = System.Text.RegularExpressions.Regex.Matches(result.StandardError, @"startup: main scene drawn after (\d+) ms");
+            var line = Assert.Single(lines);
+            // From the process start, so it includes the runtime's own start: never zero, and a
+            // figure, not a timestamp.
+            long ms = long.Parse(line.Groups[1].Value);
+            Assert.InRange(ms, 1, 600_000);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_says_so_in_one_line_and_exits_1()
     {
