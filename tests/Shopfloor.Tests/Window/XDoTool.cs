@@ -26,12 +26,13 @@ internal static class XDoTool
         return output.Trim();
     }
 
-    /// <summary>The id of the first window with this title, waiting for it to appear.</summary>
-    public static string WaitForWindow(string title, TimeSpan timeout)
+    /// <summary>The id of the first window with this title, waiting for it to appear; a <paramref name="game"/> that ends first fails at once.</summary>
+    public static string WaitForWindow(string title, TimeSpan timeout, Process? game = null)
     {
         var until = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < until)
         {
+            if (game is { HasExited: true }) throw new InvalidOperationException($"the game exited with code {game.ExitCode} before a window named {title} appeared");
             var id = Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (!string.IsNullOrEmpty(id)) return id;
             Thread.Sleep(100);
