@@ -20,22 +20,21 @@ public static class RenderBench
     public static void Run(Report report)
     {
         var floor = Measure(crowd: 0, Shot("full-floor.png"));
-        report.Figure("render.full_floor_fps", floor.Fps, "fps");
-        report.Figure("render.full_floor_frame_p95_ms", floor.P95Ms, "ms");
-        report.Figure("render.draws_full_floor", floor.Draws, "draws");
-        report.Figure("render.alloc_bytes_per_frame", floor.BytesPerFrame, "bytes");
+        Print(report, "full_floor", floor, "render.draws_full_floor", "render.alloc_bytes_per_frame");
         report.Figure("render.full_floor_items", floor.Items, "items");
-        report.Figure("render.full_floor_step_ms", floor.StepMs, "ms");
-        report.Figure("render.full_floor_draw_ms", floor.DrawMs, "ms");
-        report.Figure("render.full_floor_present_ms", floor.PresentMs, "ms");
         var crowd = Measure(CrowdPeople, Shot("crowd300.png"));
-        report.Figure("render.crowd300_fps", crowd.Fps, "fps");
-        report.Figure("render.crowd300_frame_p95_ms", crowd.P95Ms, "ms");
-        report.Figure("render.draws_crowd300", crowd.Draws, "draws");
-        report.Figure("render.crowd300_alloc_bytes_per_frame", crowd.BytesPerFrame, "bytes");
-        report.Figure("render.crowd300_step_ms", crowd.StepMs, "ms");
-        report.Figure("render.crowd300_draw_ms", crowd.DrawMs, "ms");
-        report.Figure("render.crowd300_present_ms", crowd.PresentMs, "ms");
+        Print(report, "crowd300", crowd, "render.draws_crowd300", "render.crowd300_alloc_bytes_per_frame");
+    }
+
+    private static void Print(Report report, string run, Result result, string drawsName, string allocName)
+    {
+        report.Figure($"render.{run}_fps", result.Fps, "fps");
+        report.Figure($"render.{run}_frame_p95_ms", result.P95Ms, "ms");
+        report.Figure(drawsName, result.Draws, "draws");
+        report.Figure(allocName, result.BytesPerFrame, "bytes");
+        report.Figure($"render.{run}_step_ms", result.StepMs, "ms");
+        report.Figure($"render.{run}_draw_ms", result.DrawMs, "ms");
+        report.Figure($"render.{run}_present_ms", result.PresentMs, "ms");
     }
 
     private readonly record struct Result(double Fps, double P95Ms, double Draws, double BytesPerFrame, int Items,

@@ -3,22 +3,15 @@ using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Platform.Storage;
 using Shopfloor.Tests.Boot;
+using Shopfloor.Tests.Floor;
 
 namespace Shopfloor.Tests.ItemLook;
 
 public class ItemLevelLookTests
 {
     /// <summary>A day-2 save (so the store opens in construction) with one item at row 10, column 10.</summary>
-    private static InMemoryKeyValueStore SaveWith(int type, int level)
-    {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, 2);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
-        var pairs = Enumerable.Repeat("0,0,", 400).ToArray();
-        pairs[210] = $"{type},{level},";
-        store.SetString(GameData.ItemSlotLayoutKey, string.Concat(pairs));
-        return store;
-    }
+    internal static InMemoryKeyValueStore SaveWith(int type, int level) =>
+        new SaveRecord { Day = 2, MergeHintDone = true, Layout = FloorStore.Layout((10, 10, (Item.ItemType)type, level)) }.WriteTo();
 
     [Theory]
     [InlineData(1)]

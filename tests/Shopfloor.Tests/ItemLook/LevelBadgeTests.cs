@@ -6,18 +6,6 @@ namespace Shopfloor.Tests.ItemLook;
 
 public class LevelBadgeTests
 {
-    /// <summary>A day-2 save (so the store opens in construction) with one item at row 10, column 10.</summary>
-    private static InMemoryKeyValueStore SaveWith(int type, int level)
-    {
-        var store = new InMemoryKeyValueStore();
-        store.SetInt(GameData.DayKey, 2);
-        store.SetInt(GameData.DisableMergeHintKey, 1);
-        var pairs = Enumerable.Repeat("0,0,", 400).ToArray();
-        pairs[210] = $"{type},{level},";
-        store.SetString(GameData.ItemSlotLayoutKey, string.Concat(pairs));
-        return store;
-    }
-
     [Theory]
     [InlineData(1, 1, 3)]
     [InlineData(1, 4, 7)]
@@ -25,7 +13,7 @@ public class LevelBadgeTests
     [InlineData(3, 6, 12)]
     public void The_showing_chip_carries_the_items_level_and_follows_a_change(int type, int level, int next)
     {
-        using var host = GameHost.StartInMain(SaveWith(type, level));
+        using var host = GameHost.StartInMain(ItemLevelLookTests.SaveWith(type, level));
         Assert.True(host.StepUntil(() => Item.ItemList?.Count == 1, 5));
         var item = Item.ItemList!.Single();
         host.Step();

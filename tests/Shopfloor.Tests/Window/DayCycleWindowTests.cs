@@ -54,18 +54,8 @@ public class DayCycleWindowTests
         Process? game = null;
         try
         {
-            var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-            game = ShopfloorProcess.Start(new[] { "--save-dir", save, "--seed", "4" }, error: errors.Enqueue);
-            string window;
-            try
-            {
-                // A loaded machine can take a while to start a Debug build; the wait only matters then.
-                window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(60), game);
-            }
-            catch (Exception e) when (e is TimeoutException or InvalidOperationException)
-            {
-                throw new Xunit.Sdk.XunitException($"{e.Message}; the game said: {string.Join(" | ", errors)}");
-            }
+            game = ShopfloorProcess.Start(new[] { "--save-dir", save, "--seed", "4" });
+            var window = XDoTool.WaitForWindow("Shopfloor", game);
             Thread.Sleep(2500);
 
             // Wake the sleeping staff member; the game remembers that the wake hint is done.

@@ -134,7 +134,7 @@ public class HistoryWindowTests
         {
             // Day 1 opens by itself; day 2 is played to its results and the game is killed there.
             game = Start(save, log);
-            var window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
+            var window = XDoTool.WaitForWindow("Shopfloor", game);
             if (File.Exists("/usr/bin/xprop"))
             {
                 // The window carries the game's icon and application id (given just after it is mapped).
@@ -161,7 +161,7 @@ public class HistoryWindowTests
 
             // Day 2 again, to its results: they say why customers left sad; then the next day and the history.
             game = Start(save, log);
-            window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
+            window = XDoTool.WaitForWindow("Shopfloor", game);
             OpenStore(window, layout);
             PlayToResults(window, layout, dir.FullName);
             Shot(window, dir.FullName, "results");
@@ -200,7 +200,7 @@ public class HistoryWindowTests
 
             // A new run finds the sound muted, in Settings as in the status bar.
             game = Start(save, log);
-            window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
+            window = XDoTool.WaitForWindow("Shopfloor", game);
             Thread.Sleep(2500);
             XDoTool.Key(window, "Escape");
             Thread.Sleep(500);

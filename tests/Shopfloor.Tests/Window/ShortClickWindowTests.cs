@@ -99,7 +99,7 @@ public class ShortClickWindowTests
         try
         {
             game = ShopfloorProcess.Start(new[] { "--save-dir", folder, "--seed", "4" });
-            var window = XDoTool.WaitForWindow("Shopfloor", TimeSpan.FromSeconds(30));
+            var window = XDoTool.WaitForWindow("Shopfloor", game);
             Thread.Sleep(3000);
 
             // A shelf dragged to a free cell lands there, as the same drag does headless.

@@ -26,13 +26,16 @@ internal static class XDoTool
         return output.Trim();
     }
 
-    /// <summary>The id of the first window with this title, waiting for it to appear; a <paramref name="game"/> that ends first fails at once.</summary>
-    public static string WaitForWindow(string title, TimeSpan timeout, Process? game = null)
+    /// <summary>
+    /// The id of the first window with this title, waiting up to a minute for <paramref name="game"/>
+    /// to show it (a loaded machine takes a while to start a Debug build); a game that ends first fails at once.
+    /// </summary>
+    public static string WaitForWindow(string title, Process game)
     {
-        var until = DateTime.UtcNow + timeout;
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         while (DateTime.UtcNow < until)
         {
-            if (game is { HasExited: true }) throw new InvalidOperationException($"the game exited with code {game.ExitCode} before a window named {title} appeared");
+            if (game.HasExited) throw new InvalidOperationException($"the game exited with code {game.ExitCode} before a window named {title} appeared");
             var id = Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (!string.IsNullOrEmpty(id)) return id;
             Thread.Sleep(100);
