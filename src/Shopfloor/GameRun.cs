@@ -8,9 +8,6 @@ namespace Shopfloor;
 /// </summary>
 public static class GameRun
 {
-    /// <summary>A message for the player about something that went wrong before the game started (a save that could not be read), or null.</summary>
-    public static string? StartupNotice => RunState.Find()?.StartupNotice;
-
     /// <summary>The start-up notice the first time it is asked for in this run, then null: it is shown once, not on every new day.</summary>
     public static string? TakeStartupNotice()
     {
