@@ -23,6 +23,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly SpriteAtlas _atlas;
     private readonly DrawCounter _draws = new();
     private readonly WorldBatches _batches = new();
+    private readonly SettledLayer _settled = new();
     private readonly TextDrawer _text;
     private readonly RaylibUiDrawer _ui;
     private readonly List<SpriteRenderer> _sprites = new(256);
@@ -52,8 +53,8 @@ internal sealed class RaylibRenderer : IDisposable
         var world = engine.Rendering;
         var camera = world.MainCamera;
         int screenHeight = engine.ScreenHeight;
-        ClearBackground(ToRaylib(camera?.backgroundColor ?? Color.Black));
         if (camera != null) DrawWorld(world, camera, engine.NavigationWorld);
+        else ClearBackground(ToRaylib(Color.Black));
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         if (camera != null) DrawTexts(world, camera, screenHeight);
@@ -81,6 +82,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _settled.Dispose();
         _batches.Dispose();
         _atlas.Dispose();
         _icons.Dispose();
@@ -128,7 +130,13 @@ internal sealed class RaylibRenderer : IDisposable
     private void DrawMeshes(RenderWorld world, Camera camera)
     {
         _batches.Prepare(world.Meshes, camera);
-        _draws.Add(_batches.DrawOpaque(_lit.Material));
+        var t = camera.transform;
+        var key = new SettledLayer.Key(t.position, t.rotation, camera.orthographicSize, camera.aspect,
+            camera.nearClipPlane, camera.farClipPlane, Rgb(world.AmbientLight), Rgb(world.LightColor), world.LightDirection,
+            PackRgba(camera.backgroundColor), _batches.SettledVersion);
+        _draws.Add(_settled.Draw(key, ToRaylib(camera.backgroundColor), _batches, _lit.Material,
+            Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
+        _draws.Add(_batches.DrawMovingOpaque(_lit.Material));
         // Translucent meshes are seen through, so they do not hide what is drawn after them.
         Rlgl.DisableDepthMask();
         _draws.Add(_batches.DrawTranslucent(_lit.Material));
@@ -186,6 +194,14 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         EndBlendMode();
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private static uint PackRgba(Color c)
+    {
+        var r = ToRaylib(c);
+        return r.R | (uint)r.G << 8 | (uint)r.B << 16 | (uint)r.A << 24;
     }
 
     private static void Quad(Texture2D texture, Vector2 uvMin, Vector2 uvMax, Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)

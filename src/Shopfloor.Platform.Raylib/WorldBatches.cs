@@ -110,11 +110,14 @@ internal sealed class WorldBatches : IDisposable
             (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
         }
 
+        bool opaqueChanged = false;
         for (int i = 0; i < ChunkCount; i++)
         {
-            anyChanged |= _opaque[i].EndFrame();
+            opaqueChanged |= _opaque[i].EndFrame();
             anyChanged |= _translucent[i].EndFrame();
         }
+        anyChanged |= opaqueChanged;
+        if (opaqueChanged) SettledVersion++;
         ChunksRebuilt = 0;
         if (anyChanged) Rebuild(meshes);
 
@@ -130,11 +133,17 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Draws what goes over the interface; returns the draw calls made.</summary>
     public int DrawOverInterface(Raylib_cs.Material material) => _overInterface.Draw(material);
 
-    /// <summary>Draws the opaque batches the camera sees; returns the draw calls made.</summary>
-    public int DrawOpaque(Raylib_cs.Material material) => Draw(_opaque, _movingOpaque, material);
+    /// <summary>Counts the frames in which what the settled opaque chunks show changed (or the camera turned).</summary>
+    public int SettledVersion { get; private set; }
+
+    /// <summary>Draws the settled opaque chunks the camera sees; returns the draw calls made.</summary>
+    public int DrawSettledOpaque(Raylib_cs.Material material) => DrawChunks(_opaque, material);
+
+    /// <summary>Draws the opaque renderers that move; returns the draw calls made.</summary>
+    public int DrawMovingOpaque(Raylib_cs.Material material) => _movingOpaque.Draw(material);
 
     /// <summary>Draws the translucent batches the camera sees; returns the draw calls made.</summary>
-    public int DrawTranslucent(Raylib_cs.Material material) => Draw(_translucent, _movingTranslucent, material);
+    public int DrawTranslucent(Raylib_cs.Material material) => DrawChunks(_translucent, material) + _movingTranslucent.Draw(material);
 
     public void Dispose()
     {
@@ -148,7 +157,7 @@ internal sealed class WorldBatches : IDisposable
         _overInterface.Dispose();
     }
 
-    private int Draw(Chunk[] chunks, MeshBatch moving, Raylib_cs.Material material)
+    private int DrawChunks(Chunk[] chunks, Raylib_cs.Material material)
     {
         int draws = 0;
         for (int i = 0; i < ChunkCount; i++)
@@ -157,7 +166,7 @@ internal sealed class WorldBatches : IDisposable
             if (chunks[i].Members == 0 || !_view.Sees(batch.BoundsMin, batch.BoundsMax)) continue;
             draws += batch.Draw(material);
         }
-        return draws + moving.Draw(material);
+        return draws;
     }
 
     /// <summary>Puts together again every chunk whose members changed, from the renderers settled in it this frame.</summary>
