@@ -75,12 +75,12 @@ internal static class PersonTemplate
 
     // Few-sided shapes: a crowd is merged anew every frame and software GL pays for every front
     // triangle, while a person stands about 30 pixels tall at the usual zoom.
-    private static readonly Mesh LegMesh = Meshes.Capsule(0.09f, LegLength, rings: 2, slices: 6);
+    private static readonly Mesh LegMesh = Meshes.Capsule(0.09f, LegLength, rings: 2, slices: 4);
     private static readonly Mesh ShoeMesh = Meshes.Box(new Vector3(0.14f, 0.08f, 0.24f));
-    private static readonly Mesh ArmMesh = Meshes.Capsule(0.07f, ArmLength, rings: 2, slices: 6);
-    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.23f, 0.64f, rings: 4, slices: 8);
-    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius, rings: 6, slices: 8);
-    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.015f, rings: 6, slices: 8);
+    private static readonly Mesh ArmMesh = Meshes.Capsule(0.07f, ArmLength, rings: 2, slices: 4);
+    private static readonly Mesh TorsoMesh = Meshes.Capsule(0.23f, 0.64f, rings: 4, slices: 6);
+    private static readonly Mesh HeadMesh = Meshes.Sphere(HeadRadius, rings: 4, slices: 6);
+    private static readonly Mesh HairMesh = Meshes.Sphere(HeadRadius + 0.015f, rings: 4, slices: 6);
     private static readonly Mesh EyesMesh = SceneMeshes.Merge("Eyes",
         SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(-0.07f, 0f, 0f)),
         SceneMeshes.At(Meshes.Box(new Vector3(0.045f, 0.065f, 0.04f)), new Vector3(0.07f, 0f, 0f)));
