@@ -56,7 +56,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var texture = _texture;
         GenTextureMipmaps(&texture);
         _texture = texture;
-        SetTextureFilter(_texture, TextureFilter.Trilinear);
+        // Bilinear within the nearest mipmap level: a crowd's bubbles cover the window several times
+        // over, and on software GL blending two levels per pixel costs more than it shows.
+        SetTextureFilter(_texture, TextureFilter.Bilinear);
     }
 
     public void Dispose()
