@@ -9,9 +9,9 @@ namespace Shopfloor.Platform.Raylib;
 /// The settled opaque world kept as a picture with its depth: while the view, the light and the
 /// settled chunks stay as they were, a frame starts by copying that picture and its depth into the
 /// window instead of clearing and drawing every shelf, wall and tile again, and what moves is drawn
-/// over it, hidden behind it by depth as before. Once the settled world has held still for a frame
-/// it is drawn into the picture; while it keeps changing (a panning camera) it is drawn straight
-/// into the window, as if there were no picture.
+/// over it, hidden behind it by depth as before. When what stands changes, the picture is drawn
+/// anew; while the view keeps changing (a panning camera) the settled world is drawn straight into
+/// the window, as if there were no picture, until the view has held for a frame.
 /// </summary>
 internal sealed class SettledLayer : IDisposable
 {
@@ -44,19 +44,23 @@ internal sealed class SettledLayer : IDisposable
     /// </summary>
     public int Draw(in Key key, Raylib_cs.Color background, WorldBatches batches, Raylib_cs.Material material, int width, int height)
     {
-        bool same = key.Equals(_key) && width == _keyWidth && height == _keyHeight;
-        if (!same)
+        bool sameView = (key with { SettledVersion = _key.SettledVersion }).Equals(_key) && width == _keyWidth && height == _keyHeight;
+        if (!sameView)
         {
-            _key = key;
-            _keyWidth = width;
-            _keyHeight = height;
+            // The view moved: drawn straight into the window until it holds still.
             _held = false;
             _current = false;
         }
         else
         {
+            // Only what stands changed (stock taken, an item placed): drawn into the picture at once,
+            // so a standing view never switches between the two ways of drawing.
+            if (key.SettledVersion != _key.SettledVersion) _current = false;
             _held = true;
         }
+        _key = key;
+        _keyWidth = width;
+        _keyHeight = height;
 
         LastFrameReused = _current;
         if (_current)

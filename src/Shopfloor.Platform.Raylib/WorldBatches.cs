@@ -14,10 +14,17 @@ namespace Shopfloor.Platform.Raylib;
 /// renderer came, went, moved, changed colour or mesh), so shelves, walls and the floor cost
 /// nothing while they stand. Everything that moves is put together anew every frame, skipping what
 /// the camera does not see. Opaque and translucent renderers are kept apart, since the translucent
-/// ones are drawn after, without writing depth.
+/// ones are drawn after, without writing depth; settled translucent ones flat on the ground (shadows)
+/// have chunks of their own, drawn with the settled opaque ones.
 /// </summary>
 internal sealed class WorldBatches : IDisposable
 {
+    /// <summary>
+    /// A settled translucent renderer whose top is this low lies flat on the ground (a shadow):
+    /// nothing that moves is ever under it, so it can go into the settled picture with the opaque ones.
+    /// </summary>
+    public const float GroundHeight = 0.02f;
+
     /// <summary>A renderer that has not moved for this many frames counts as standing still.</summary>
     public const int StillFramesToSettle = 8;
 
@@ -30,6 +37,7 @@ internal sealed class WorldBatches : IDisposable
 
     private readonly Chunk[] _opaque = new Chunk[ChunkCount];
     private readonly Chunk[] _translucent = new Chunk[ChunkCount];
+    private readonly Chunk[] _ground = new Chunk[ChunkCount];
     private readonly MeshBatch _movingOpaque = new();
     private readonly MeshBatch _movingTranslucent = new();
     private readonly MeshBatch _overInterface = new();
@@ -48,6 +56,7 @@ internal sealed class WorldBatches : IDisposable
         {
             _opaque[i] = new Chunk();
             _translucent[i] = new Chunk();
+            _ground[i] = new Chunk();
         }
     }
 
@@ -62,6 +71,7 @@ internal sealed class WorldBatches : IDisposable
         {
             _opaque[i].BeginFrame(turned);
             _translucent[i].BeginFrame(turned);
+            _ground[i].BeginFrame(turned);
         }
         _movingOpaque.Begin();
         _movingTranslucent.Begin();
@@ -100,9 +110,16 @@ internal sealed class WorldBatches : IDisposable
             if (r.StillFrames >= StillFramesToSettle)
             {
                 int chunk = ChunkOf(world.Translation);
+                var chunks = _opaque;
+                if (translucent)
+                {
+                    // Shadows on the ground are kept apart, in chunks numbered after the others.
+                    bool flat = Top(mesh, world) <= GroundHeight;
+                    chunks = flat ? _ground : _translucent;
+                    if (flat) chunk += ChunkCount;
+                }
                 r.Chunk = chunk;
-                var chunks = translucent ? _translucent : _opaque;
-                chunks[chunk].Note(Signature(r, mesh, color, unlit, version));
+                chunks[chunk % ChunkCount].Note(Signature(r, mesh, color, unlit, version));
                 continue;
             }
 
@@ -114,6 +131,7 @@ internal sealed class WorldBatches : IDisposable
         for (int i = 0; i < ChunkCount; i++)
         {
             opaqueChanged |= _opaque[i].EndFrame();
+            opaqueChanged |= _ground[i].EndFrame();
             anyChanged |= _translucent[i].EndFrame();
         }
         anyChanged |= opaqueChanged;
@@ -133,11 +151,21 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Draws what goes over the interface; returns the draw calls made.</summary>
     public int DrawOverInterface(Raylib_cs.Material material) => _overInterface.Draw(material);
 
-    /// <summary>Counts the frames in which what the settled opaque chunks show changed (or the camera turned).</summary>
+    /// <summary>Counts the frames in which what the settled opaque and ground chunks show changed (or the camera turned).</summary>
     public int SettledVersion { get; private set; }
 
-    /// <summary>Draws the settled opaque chunks the camera sees; returns the draw calls made.</summary>
-    public int DrawSettledOpaque(Raylib_cs.Material material) => DrawChunks(_opaque, material);
+    /// <summary>
+    /// Draws the settled opaque chunks the camera sees, then the shadows settled on the ground over
+    /// them without writing depth; returns the draw calls made.
+    /// </summary>
+    public int DrawSettledOpaque(Raylib_cs.Material material)
+    {
+        int draws = DrawChunks(_opaque, material);
+        Raylib_cs.Rlgl.DisableDepthMask();
+        draws += DrawChunks(_ground, material);
+        Raylib_cs.Rlgl.EnableDepthMask();
+        return draws;
+    }
 
     /// <summary>Draws the opaque renderers that move; returns the draw calls made.</summary>
     public int DrawMovingOpaque(Raylib_cs.Material material) => _movingOpaque.Draw(material);
@@ -151,6 +179,7 @@ internal sealed class WorldBatches : IDisposable
         {
             _opaque[i].Batch.Dispose();
             _translucent[i].Batch.Dispose();
+            _ground[i].Batch.Dispose();
         }
         _movingOpaque.Dispose();
         _movingTranslucent.Dispose();
@@ -176,13 +205,14 @@ internal sealed class WorldBatches : IDisposable
         {
             if (_opaque[i].Changed) _opaque[i].Batch.Begin();
             if (_translucent[i].Changed) _translucent[i].Batch.Begin();
+            if (_ground[i].Changed) _ground[i].Batch.Begin();
         }
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             if (r.Chunk < 0) continue;
             var color = r.material?.color ?? Color.White;
-            var chunk = (color.a < 1f ? _translucent : _opaque)[r.Chunk];
+            var chunk = r.Chunk >= ChunkCount ? _ground[r.Chunk - ChunkCount] : (color.a < 1f ? _translucent : _opaque)[r.Chunk];
             if (!chunk.Changed) continue;
             chunk.Batch.Add(r.mesh!, r.transform.localToWorldMatrix, color, r.material?.unlit ?? false, _view.Look);
         }
@@ -190,6 +220,7 @@ internal sealed class WorldBatches : IDisposable
         {
             EndRebuild(_opaque[i]);
             EndRebuild(_translucent[i]);
+            EndRebuild(_ground[i]);
         }
     }
 
@@ -199,6 +230,14 @@ internal sealed class WorldBatches : IDisposable
         chunk.Batch.End();
         ChunksRebuilt++;
         VerticesUploaded += chunk.Batch.VertexCount;
+    }
+
+    /// <summary>The height of the top of <paramref name="mesh"/>'s box placed by <paramref name="world"/>.</summary>
+    private static float Top(Rendering.Mesh mesh, in Matrix4x4 world)
+    {
+        var half = mesh.BoundsSize * 0.5f;
+        float centre = Vector3.Transform(mesh.BoundsCenter, world).Y;
+        return centre + MathF.Abs(world.M12) * half.X + MathF.Abs(world.M22) * half.Y + MathF.Abs(world.M32) * half.Z;
     }
 
     private static int ChunkOf(Vector3 position)
