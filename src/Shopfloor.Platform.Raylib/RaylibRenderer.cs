@@ -28,6 +28,7 @@ internal sealed class RaylibRenderer : IDisposable
     private readonly RaylibUiDrawer _ui;
     private readonly List<SpriteRenderer> _sprites = new(256);
     private float[] _spriteDepths = new float[256];
+    private int[] _spriteOrders = new int[256];
     private readonly List<TextMesh> _texts = new(64);
 
     /// <summary>The navigation overlay, toggled with F3.</summary>
@@ -155,9 +156,13 @@ internal sealed class RaylibRenderer : IDisposable
             if (s.icon != null && s.color.a > 0f && s.isActiveAndEnabled) _sprites.Add(s);
         }
         if (_sprites.Count == 0) return;
-        if (_spriteDepths.Length < _sprites.Count) _spriteDepths = new float[_sprites.Count * 2];
+        if (_spriteDepths.Length < _sprites.Count)
+        {
+            _spriteDepths = new float[_sprites.Count * 2];
+            _spriteOrders = new int[_sprites.Count * 2];
+        }
         for (int i = 0; i < _sprites.Count; i++) _spriteDepths[i] = Vector3.Dot(_sprites[i].transform.position - eye, look);
-        SpriteDrawOrder.Sort(_sprites, _spriteDepths);
+        SpriteDrawOrder.Sort(_sprites, _spriteDepths, _spriteOrders);
         // Pictures new to the atlas go in first, so its mipmaps are rebuilt once before any is drawn.
         for (int i = 0; i < _sprites.Count; i++) _atlas.Get(_sprites[i].icon!, out _, out _);
         _atlas.Settle();

@@ -14,23 +14,31 @@ internal static class SpriteDrawOrder
     /// <summary>
     /// A stable insertion sort of <paramref name="sprites"/> and their <paramref name="depths"/>
     /// (distance along the view) together; the lists are short and mostly in order already.
+    /// <paramref name="orders"/> (at least as long as the list) is room for the sprites' sorting
+    /// orders, so the sort compares numbers side by side in memory instead of reaching into a
+    /// sprite at every step, which a crowd's hundreds of bubbles make felt.
     /// </summary>
-    public static void Sort(List<SpriteRenderer> sprites, float[] depths)
+    public static void Sort(List<SpriteRenderer> sprites, float[] depths, int[] orders)
     {
-        for (int i = 1; i < sprites.Count; i++)
+        int count = sprites.Count;
+        for (int i = 0; i < count; i++) orders[i] = sprites[i].sortingOrder;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sprites);
+        for (int i = 1; i < count; i++)
         {
-            var sprite = sprites[i];
+            var sprite = items[i];
             float depth = depths[i];
-            int order = sprite.sortingOrder;
+            int order = orders[i];
             int j = i - 1;
-            while (j >= 0 && DrawsAfter(sprites[j].sortingOrder, depths[j], order, depth))
+            while (j >= 0 && DrawsAfter(orders[j], depths[j], order, depth))
             {
-                sprites[j + 1] = sprites[j];
+                items[j + 1] = items[j];
                 depths[j + 1] = depths[j];
+                orders[j + 1] = orders[j];
                 j--;
             }
-            sprites[j + 1] = sprite;
+            items[j + 1] = sprite;
             depths[j + 1] = depth;
+            orders[j + 1] = order;
         }
     }
 

@@ -50,7 +50,7 @@ public class SpriteDrawOrderTests
         }).ToList();
         var depths = made.Select(m => m.Depth).ToArray();
 
-        SpriteDrawOrder.Sort(sprites, depths);
+        SpriteDrawOrder.Sort(sprites, depths, new int[sprites.Count]);
 
         Assert.Equal(expected, sprites.Select(s => s.gameObject.name));
         Assert.Equal(expected.Select(n => made.Single(m => m.Name == n).Depth), depths);
