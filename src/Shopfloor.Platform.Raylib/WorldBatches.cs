@@ -82,49 +82,9 @@ internal sealed class WorldBatches : IDisposable
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            r.Chunk = -1;
-            var mesh = r.mesh;
-            if (mesh == null || !r.isActiveAndEnabled) continue;
-            var material = r.material;
-            var color = material?.color ?? Color.White;
-            if (color.a <= 0f) continue;
-            bool unlit = material?.unlit ?? false;
-            var world = r.transform.localToWorldMatrix;
-            if (r.overInterface)
-            {
-                if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, Vector3.Zero);
-                continue;
-            }
-            int version = r.transform.WorldVersion;
-            if (version != r.SeenVersion)
-            {
-                r.SeenVersion = version;
-                r.StillFrames = 0;
-            }
-            else if (r.StillFrames < StillFramesToSettle)
-            {
-                r.StillFrames++;
-            }
-
-            bool translucent = color.a < 1f;
-            if (r.StillFrames >= StillFramesToSettle)
-            {
-                int chunk = ChunkOf(world.Translation);
-                var chunks = _opaque;
-                if (translucent)
-                {
-                    // Shadows on the ground are kept apart, in chunks numbered after the others.
-                    bool flat = Top(mesh, world) <= GroundHeight;
-                    chunks = flat ? _ground : _translucent;
-                    if (flat) chunk += ChunkCount;
-                }
-                r.Chunk = chunk;
-                chunks[chunk % ChunkCount].Note(Signature(r, mesh, color, unlit, version));
-                continue;
-            }
-
-            if (!_view.Sees(mesh, world)) continue;
-            (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
+            // Written only when it changes, so a standing renderer's memory is only read.
+            int chunk = Classify(r);
+            if (r.Chunk != chunk) r.Chunk = chunk;
         }
 
         bool opaqueChanged = false;
@@ -197,6 +157,64 @@ internal sealed class WorldBatches : IDisposable
         }
         return draws;
     }
+
+    /// <summary>
+    /// Notes a settled renderer in its chunk and returns the chunk (numbered after the others for
+    /// the ground's), or adds a moving one to this frame's batches and returns −1.
+    /// </summary>
+    private int Classify(MeshRenderer r)
+    {
+        var mesh = r.mesh;
+        if (mesh == null || !r.isActiveAndEnabled) return -1;
+        var material = r.material;
+        var color = material?.color ?? Color.White;
+        if (color.a <= 0f) return -1;
+        bool unlit = material?.unlit ?? false;
+        var world = r.transform.localToWorldMatrix;
+        if (r.overInterface)
+        {
+            if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, Vector3.Zero);
+            return -1;
+        }
+        int version = r.transform.WorldVersion;
+        if (version != r.SeenVersion)
+        {
+            r.SeenVersion = version;
+            r.StillFrames = 0;
+        }
+        else if (r.StillFrames < StillFramesToSettle)
+        {
+            r.StillFrames++;
+        }
+
+        bool translucent = color.a < 1f;
+        if (r.StillFrames >= StillFramesToSettle)
+        {
+            // A renderer standing as it stood last frame keeps its chunk and fingerprint.
+            var signed = r.Signed;
+            if (signed.Version != version || !ReferenceEquals(signed.Mesh, mesh) || signed.Unlit != unlit || !SameBits(signed.Color, color))
+            {
+                int at = ChunkOf(world.Translation);
+                // Shadows on the ground are kept apart, in chunks numbered after the others.
+                if (translucent && Top(mesh, world) <= GroundHeight) at += ChunkCount;
+                signed = new MeshRenderer.SettledPlace(version, mesh, color, unlit, at, Signature(r, mesh, color, unlit, version));
+                r.Signed = signed;
+            }
+            int chunk = signed.Chunk;
+            var chunks = chunk >= ChunkCount ? _ground : translucent ? _translucent : _opaque;
+            chunks[chunk % ChunkCount].Note(signed.Signature);
+            return chunk;
+        }
+
+        if (_view.Sees(mesh, world)) (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
+        return -1;
+    }
+
+    private static bool SameBits(Color a, Color b) =>
+        BitConverter.SingleToUInt32Bits(a.r) == BitConverter.SingleToUInt32Bits(b.r)
+        && BitConverter.SingleToUInt32Bits(a.g) == BitConverter.SingleToUInt32Bits(b.g)
+        && BitConverter.SingleToUInt32Bits(a.b) == BitConverter.SingleToUInt32Bits(b.b)
+        && BitConverter.SingleToUInt32Bits(a.a) == BitConverter.SingleToUInt32Bits(b.a);
 
     /// <summary>Puts together again every chunk whose members changed, from the renderers settled in it this frame.</summary>
     private void Rebuild(IReadOnlyList<MeshRenderer> meshes)

@@ -20,4 +20,9 @@ public sealed class MeshRenderer : Renderer
     internal int SeenVersion { get; set; } = -1;
     internal int StillFrames { get; set; }
     internal int Chunk { get; set; } = -1;
+
+    // Where the batching last settled it and the fingerprint it gave, with what that was worked out from.
+    internal SettledPlace Signed { get; set; } = new(-1, null, default, false, -1, 0);
+
+    internal readonly record struct SettledPlace(int Version, Mesh? Mesh, Core.Color Color, bool Unlit, int Chunk, ulong Signature);
 }
