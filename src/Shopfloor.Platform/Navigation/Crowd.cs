@@ -359,33 +359,32 @@ internal sealed class Crowd
     private void FindPairs(float reach)
     {
         var grid = _grid;
-        var starts = grid.Starts;
+        var cells = grid.Cells;
         float reachSq = reach * reach;
-        int columns = grid.Columns, rows = grid.Rows;
+        int columns = grid.Columns, rows = grid.Rows, agents = grid.Count;
         int count = 0;
-        for (int r = 0; r < rows; r++)
+        // The occupied cells in order, each one run of entries.
+        for (int from = 0, to; from < agents; from = to)
         {
-            int row = r * columns, next = row + columns;
-            for (int c = 0; c < columns; c++)
+            int cell = cells[from];
+            for (to = from + 1; to < agents && cells[to] == cell;) to++;
+            int r = cell / columns, c = cell - r * columns;
+            int next = cell - c + columns;
+            // The cell and the next one along the row lie side by side in the grid, so one run
+            // holds the pairs within the cell and those with its right-hand neighbour.
+            int runEnd = c + 1 < columns ? grid.Start(cell + 2) : to;
+            int below = 0, belowEnd = 0;
+            if (r + 1 < rows)
             {
-                int from = starts[row + c], to = starts[row + c + 1];
-                if (from == to) continue;
-                // The cell and the next one along the row lie side by side in the grid, so one run
-                // holds the pairs within the cell and those with its right-hand neighbour.
-                int runEnd = c + 1 < columns ? starts[row + c + 2] : to;
-                int below = 0, belowEnd = 0;
-                if (r + 1 < rows)
-                {
-                    below = starts[next + Math.Max(0, c - 1)];
-                    belowEnd = starts[next + Math.Min(columns - 1, c + 1) + 1];
-                }
-                int most = (to - from) * (runEnd - from + belowEnd - below);
-                if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
-                for (int i = from; i < to; i++)
-                {
-                    count = Gather(i, i + 1, runEnd, reachSq, count);
-                    count = Gather(i, below, belowEnd, reachSq, count);
-                }
+                below = grid.Start(next + Math.Max(0, c - 1));
+                belowEnd = grid.Start(next + Math.Min(columns - 1, c + 1) + 1);
+            }
+            int most = (to - from) * (runEnd - from + belowEnd - below);
+            if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
+            for (int i = from; i < to; i++)
+            {
+                count = Gather(i, i + 1, runEnd, reachSq, count);
+                count = Gather(i, below, belowEnd, reachSq, count);
             }
         }
         _pairCount = count;
