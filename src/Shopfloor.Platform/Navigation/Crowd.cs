@@ -125,15 +125,18 @@ internal sealed class Crowd
         bool steering = horizon > 0f;
         if (steering)
         {
-            BuildGrid(surface, CellSize);
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
-            // each frame), and at once when it is older or the agents have changed.
+            // each frame), and at once when it is older or the agents have changed. The grid is
+            // built for the first list due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
+            bool built = false;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k]) continue;
                 bool current = _nearFrame[k] >= _changed;
                 if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
+                if (!built) BuildGrid(surface, CellSize);
+                built = true;
                 _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
