@@ -13,7 +13,7 @@ namespace Shopfloor.Bench;
 /// button. The busy store is a floor filled by the purchase rule until no cell takes anything more,
 /// open, with 1,000 people in it. People leave as they finish shopping, so before each timed batch
 /// (outside the timing and the allocation count) new customers top the crowd back up to its number
-/// and play their first two frames; during a batch of 300 frames it thins by a few percent. The
+/// and play their first two frames; during a batch of 150 frames it thins by a few percent. The
 /// cost per person is the frame over the people present (the mean of the counts at each batch's
 /// start and end), for crowds of 100, 1,000 and 2,000.
 /// </summary>
@@ -128,7 +128,7 @@ public static class SimBench
             if (missing > 0) host.Step(ArrivalFrames);
             Count(PeopleCount());
         }
-        var (us, bytes) = FrameTimer.Measure(host.Engine.Step, warmupFrames: 300, batches: 5, framesPerBatch: 300, betweenBatches: TopUp);
+        var (us, bytes) = FrameTimer.Measure(host.Engine.Step, warmupFrames: 300, batches: 10, framesPerBatch: 150, betweenBatches: TopUp);
         Count(PeopleCount());
         return new Busy(us, bytes, least, (double)sum / counted);
     }
