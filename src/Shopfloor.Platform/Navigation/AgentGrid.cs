@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shopfloor.Platform.Navigation;
 
@@ -39,6 +40,12 @@ internal sealed class AgentGrid
     /// <summary>The positions the grid was built from, in the order of <see cref="Items"/>.</summary>
     public Vector2[] Points => _points;
 
+    /// <summary>Whether the grid was bucketed by counting over its cells, so <see cref="Starts"/> holds where every cell's agents begin.</summary>
+    public bool Dense => _dense;
+
+    /// <summary>Of a <see cref="Dense"/> grid, where each cell's agents begin in <see cref="Items"/>, cells row by row; one entry past the last cell closes it.</summary>
+    public int[] Starts => _cellStart;
+
     /// <summary>The cell of each entry of <see cref="Items"/>, ascending.</summary>
     public int[] Cells => _cells;
 
@@ -69,7 +76,6 @@ internal sealed class AgentGrid
             _cellOf = new int[count * 2];
             _order = new long[count * 2];
         }
-        for (int k = 0; k < count; k++) _cellOf[k] = Row(positions[k].Y) * _columns + Column(positions[k].X);
         _dense = cells <= DenseCellsPerAgent * count;
         if (_dense) CountingSort(positions, cells);
         else SortAmongThemselves(positions);
@@ -79,7 +85,12 @@ internal sealed class AgentGrid
     {
         Reserve(cells);
         Array.Clear(_cellStart, 0, cells + 1);
-        for (int k = 0; k < positions.Length; k++) _cellStart[_cellOf[k] + 1]++;
+        for (int k = 0; k < positions.Length; k++)
+        {
+            int cell = Row(positions[k].Y) * _columns + Column(positions[k].X);
+            _cellOf[k] = cell;
+            _cellStart[cell + 1]++;
+        }
         for (int c = 0; c < cells; c++) _cellStart[c + 1] += _cellStart[c];
         Array.Copy(_cellStart, _cursor, cells);
         // In index order, so each cell lists its agents in creation order.
@@ -97,7 +108,7 @@ internal sealed class AgentGrid
     {
         // By cell, then by index: each cell lists its agents in creation order, as the counting sort does.
         var order = _order.AsSpan(0, positions.Length);
-        for (int k = 0; k < order.Length; k++) order[k] = (long)_cellOf[k] << 32 | (uint)k;
+        for (int k = 0; k < order.Length; k++) order[k] = (long)(Row(positions[k].Y) * _columns + Column(positions[k].X)) << 32 | (uint)k;
         order.Sort();
         for (int at = 0; at < order.Length; at++)
         {
@@ -109,9 +120,12 @@ internal sealed class AgentGrid
     }
 
     /// <summary>Where the agents of cell <paramref name="cell"/> (0 .. cells, the last closing the grid) begin in <see cref="Items"/>: how many lie in the cells before it.</summary>
-    public int Start(int cell)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Start(int cell) => _dense ? _cellStart[cell] : Search(cell);
+
+    /// <summary>How many of the sorted agents lie in cells before <paramref name="cell"/>, by binary search.</summary>
+    private int Search(int cell)
     {
-        if (_dense) return _cellStart[cell];
         int low = 0, high = _count;
         var cells = _cells;
         while (low < high)
@@ -149,6 +163,7 @@ internal sealed class AgentGrid
     }
 
     /// <summary>The agents of cells <paramref name="first"/> .. <paramref name="last"/> of one row: Items[from .. to).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Span(int row, int first, int last, out int from, out int to)
     {
         int c = row * _columns;
