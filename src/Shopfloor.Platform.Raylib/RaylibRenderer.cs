@@ -40,10 +40,10 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>How the last frame's meshes were batched.</summary>
     public WorldBatches Batches => _batches;
 
-    public RaylibRenderer(string fontDirectory)
+    public RaylibRenderer(FontFiles fonts)
     {
         _atlas = new SpriteAtlas(_icons);
-        _text = new TextDrawer(fontDirectory, _draws);
+        _text = new TextDrawer(fonts, _draws);
         _ui = new RaylibUiDrawer(_icons, _text, _draws);
     }
 

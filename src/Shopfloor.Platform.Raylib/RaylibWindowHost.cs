@@ -67,6 +67,8 @@ public sealed class RaylibWindowHost
         {
             var noDisplay = X11Display.WhyNot();
             if (noDisplay != null) return CannotOpen(noDisplay);
+            // The glyphs are rasterised while the display makes the window and its GL context.
+            var fonts = FontFiles.StartLoading(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             try
             {
                 if (!OpenWindow(engine, options))
@@ -77,7 +79,7 @@ public sealed class RaylibWindowHost
                 return CannotOpen("raylib's native library could not be loaded (use --headless, or --verbose for details)");
             }
 
-            var renderer = new RaylibRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            var renderer = new RaylibRenderer(fonts);
             _rawButtons = X11RawButtons.TryOpen();
             try
             {

@@ -16,19 +16,15 @@ internal sealed class TextDrawer : IDisposable
     private readonly FontFace _bold;
     private readonly DrawCounter _draws;
 
-    public TextDrawer(string fontDirectory, DrawCounter draws)
+    public TextDrawer(FontFiles fonts, DrawCounter draws)
     {
         _draws = draws;
-        var regularPath = Path.Combine(fontDirectory, "DejaVuSans.ttf");
-        var boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        bool hasRegular = File.Exists(regularPath);
-        bool hasBold = File.Exists(boldPath);
-        if (!hasRegular || !hasBold)
-            Log.Warning($"font missing in {fontDirectory}; using {(hasRegular || hasBold ? "the other weight" : "raylib's built-in font")} instead");
+        var (regular, bold) = fonts.Wait();
+        if (regular == null || bold == null)
+            Log.Warning($"font missing or unreadable in {fonts.Directory}; using {(regular != null || bold != null ? "the other weight" : "raylib's built-in font")} instead");
 
-        var fallback = hasRegular ? regularPath : hasBold ? boldPath : null;
-        _regular = new FontFace(hasRegular ? regularPath : fallback);
-        _bold = hasBold && hasRegular ? new FontFace(boldPath) : _regular;
+        _regular = new FontFace(regular ?? bold);
+        _bold = regular != null && bold != null ? new FontFace(bold) : _regular;
     }
 
     /// <summary>The width of the widest line of <paramref name="text"/> at <paramref name="size"/>.</summary>

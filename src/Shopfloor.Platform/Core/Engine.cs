@@ -87,6 +87,12 @@ public sealed class Engine
 
     /// <summary>Services and state of the code running on the engine (the game's singletons and registries), kept for this run only.</summary>
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>
+    /// What belongs to the current scene and goes with it (the copies templates build ahead): each
+    /// scene load starts an empty registry, so nothing kept for one day's store outlives it.
+    /// </summary>
+    public ServiceRegistry SceneServices { get; private set; } = new();
     internal NavigationWorld NavigationWorld { get; }
 
     public string ActiveSceneName { get; private set; } = "";
@@ -316,6 +322,7 @@ public sealed class Engine
         Tweens.KillAll();
         Compact();
         _startQueue.Clear();
+        SceneServices = new ServiceRegistry();
         ActiveSceneName = name;
         SceneLoadCount++;
         HoldAwake();

@@ -1,9 +1,10 @@
 namespace Shopfloor.Platform.Core;
 
 /// <summary>
-/// The services of one program run, found by their type or by a key object. Whatever a run's
-/// code keeps here goes with the run: a new <see cref="Engine"/> starts with an empty registry,
-/// so nothing of an earlier run needs clearing.
+/// The services of one program run (<see cref="Engine.Services"/>) or of one scene
+/// (<see cref="Engine.SceneServices"/>), found by their type or by a key object. Whatever is kept
+/// here goes with its run or scene: a new <see cref="Engine"/> or scene load starts with an empty
+/// registry, so nothing of an earlier one needs clearing.
 /// </summary>
 public sealed class ServiceRegistry
 {

@@ -19,17 +19,19 @@ public sealed class Template<T> where T : Component
 
     public string name { get; }
 
-    /// <summary>Trees built ahead in this run and not yet handed out.</summary>
+    /// <summary>Trees built ahead in this scene and not yet handed out.</summary>
     public int reserved => Engine.HasCurrent ? ReserveOf(Engine.Current).Count : 0;
 
-    // The trees built ahead belong to the run that built them, not to the template.
-    private List<T> ReserveOf(Engine engine) => engine.Services.GetOrAdd(this, static () => new List<T>());
+    // The trees built ahead belong to the scene that built them, not to the template: they are
+    // destroyed with it, and a new scene's template (a new one each day) would otherwise leave the
+    // old day's unused copies behind in the run for good.
+    private List<T> ReserveOf(Engine engine) => engine.SceneServices.GetOrAdd(this, static () => new List<T>());
 
     /// <summary>
     /// Builds <paramref name="count"/> copies ahead of need, switched off under
     /// <paramref name="holder"/>: none of their components has woken, and each wakes, as a fresh
     /// copy does, when <see cref="Instantiate(Vector3, Quaternion, Transform?)"/> hands it out. Copies
-    /// gone with an earlier scene are dropped here and when handing out.
+    /// gone with their object before the scene ends are dropped here and when handing out.
     /// </summary>
     public void Reserve(int count, Transform holder)
     {

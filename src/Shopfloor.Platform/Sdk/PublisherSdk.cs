@@ -9,8 +9,9 @@ namespace Shopfloor.Platform.Sdk;
 /// </summary>
 public sealed class PublisherSdk
 {
-    /// <summary>Frames between initialisation and the ready call (half a second: long enough to see the loading screen).</summary>
-    public const int ReadyDelayFrames = 30;
+    /// <summary>Frames between initialisation and the ready call: a tenth of a second, so the loading
+    /// screen shows for a moment without holding the player up.</summary>
+    public const int ReadyDelayFrames = 6;
 
     private readonly List<Action> _readyListeners = new();
 

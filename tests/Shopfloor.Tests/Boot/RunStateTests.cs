@@ -51,5 +51,33 @@ public class RunStateTests
         Assert.Contains(made.gameObject, second.Engine.Objects);
     }
 
+    [Fact]
+    public void A_new_day_lets_every_object_of_the_old_store_go()
+    {
+        using var host = GameHost.StartInMain();
+        host.Step(30);
+        var dayOne = WeakRefs(host.Engine.Objects);
+        Assert.Contains(dayOne, o => o.TryGetTarget(out var go) && go.transform.parent?.gameObject.name == "Reserve");
+
+        for (int day = 0; day < 2; day++)
+        {
+            int loads = SceneManager.loadCount;
+            SceneManager.LoadScene(GameScenes.Main);
+            Assert.True(host.StepUntil(() => SceneManager.loadCount > loads, 10));
+            host.Step(30);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        // Kept alive, a day's store would pile up in the run: each reload builds a new one.
+        var alive = dayOne.Select(o => o.TryGetTarget(out var go) ? go.name : null).OfType<string>().ToList();
+        Assert.True(alive.Count == 0, $"{alive.Count} of {dayOne.Count} objects of the first day still alive, e.g. {string.Join(", ", alive.Distinct().Take(8))}");
+    }
+
+    // Made in a method of its own so no local of the test holds on to the objects.
+    private static List<WeakReference<GameObject>> WeakRefs(IEnumerable<GameObject> objects) =>
+        objects.Select(o => new WeakReference<GameObject>(o)).ToList();
+
     private sealed class Listener : Component;
 }

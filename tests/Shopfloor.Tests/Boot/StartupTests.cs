@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Sdk;
 using Shopfloor.Platform.UI;
@@ -41,7 +42,14 @@ public class StartupTests
     [Fact]
     public void The_loading_bar_grows_by_time_towards_2000_units()
     {
-        using var host = GameHost.Start();
+        // The boot scene hands over within a tenth of a second, so the bar is watched in a scene of its own.
+        using var host = GameHost.Boot(scene: "Bar", build: () =>
+        {
+            var canvas = SceneKit.Canvas("Canvas").transform;
+            var image = SceneKit.Image("LoadBar", canvas, Palette.Accent);
+            image.Rect().Anchor(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 44f));
+            image.gameObject.AddComponent<LoadBar>();
+        });
         var bar = host.Engine.Objects.Single(o => o.GetComponent<LoadBar>() != null).GetComponent<UiRect>()!;
         float startWidth = bar.sizeDelta.X;
         float height = bar.sizeDelta.Y;
