@@ -69,13 +69,13 @@ public abstract class Collider : Component
     internal override void Register()
     {
         _world = Engine.Current.Physics;
-        transform.AddCollider();
+        transform.AddCollider(this);
         _world.Add(this);
     }
 
     internal override void Unregister()
     {
-        transform.RemoveCollider();
+        transform.RemoveCollider(this);
         _world?.MarkRemoved();
     }
 }
