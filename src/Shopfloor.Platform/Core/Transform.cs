@@ -31,6 +31,7 @@ public sealed class Transform
     private bool _localChanged = true;
     // The parent's world version the matrix was worked out from.
     private int _parentVersionSeen;
+    private bool _worldIsIdentity = true;
 
     // Colliders on this object, and on it and everything below it: a move tells the colliders it
     // carries, so the physics world looks only at colliders that moved, walking only down branches
@@ -291,23 +292,47 @@ public sealed class Transform
         for (var t = this; t != null; t = t.parent) t._collidersBelow += change;
     }
 
-    // Colliders below were told when the local values first changed after the matrix was worked
-    // out; none of them has looked at its world box since (that would have worked the matrix out),
-    // so telling them again would change nothing.
+    // The object's own colliders hear of every move: the physics world may look at where one stands
+    // without working out this matrix (OriginWithoutMatrix). Colliders further down were told when
+    // the local values first changed after the matrix was worked out; none of them has looked at its
+    // placement since (that works out every matrix above it), so telling them again changes nothing.
     private void MarkDirty()
     {
         s_changes++;
+        if (_colliders != null) TellOwnColliders();
         if (_localChanged) return;
         _localChanged = true;
-        if (_collidersBelow > 0) TellColliders();
+        if (_collidersBelow > (_colliders?.Count ?? 0)) TellCollidersBelow();
     }
 
-    private void TellColliders()
+    private void TellOwnColliders()
     {
-        if (_colliders != null)
-            for (int i = 0; i < _colliders.Count; i++) _colliders[i].ShapeMoved();
+        for (int i = 0; i < _colliders!.Count; i++) _colliders[i].ShapeMoved();
+    }
+
+    private void TellCollidersBelow()
+    {
         for (int i = 0; i < _children.Count; i++)
-            if (_children[i]._collidersBelow > 0) _children[i].TellColliders();
+        {
+            var child = _children[i];
+            if (child._collidersBelow == 0) continue;
+            if (child._colliders != null) child.TellOwnColliders();
+            child.TellCollidersBelow();
+        }
+    }
+
+    /// <summary>
+    /// The world position and scale straight from the local ones, without working out this matrix,
+    /// when the parent stands at the origin unturned and unscaled (a person under its holder): then
+    /// the world matrix would carry exactly these. False otherwise.
+    /// </summary>
+    internal bool OriginWithoutMatrix(out Vector3 origin, out Vector3 scale)
+    {
+        origin = _localPosition;
+        scale = _localScale;
+        if (parent == null) return true;
+        parent.Refresh();
+        return parent._worldIsIdentity;
     }
 
     // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.
@@ -360,6 +385,7 @@ public sealed class Transform
             var parentRotation = parent._worldRotation;
             _worldRotation = Quaternion.Normalize(parentRotation.IsIdentity ? _localRotation : parentRotation * _localRotation);
         }
+        _worldIsIdentity = _localToWorld.IsIdentity;
         _parentVersionSeen = parent?._worldVersion ?? 0;
         _localChanged = false;
         _worldVersion++;
