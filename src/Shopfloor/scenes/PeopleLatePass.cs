@@ -22,14 +22,8 @@ internal sealed class PeopleLatePass
     }
 
     /// <summary>The current run's pass, set up on first use.</summary>
-    public static PeopleLatePass Current
-    {
-        get
-        {
-            var engine = Engine.Current;
-            return engine.Services.GetOrAdd(() => new PeopleLatePass(engine));
-        }
-    }
+    public static PeopleLatePass Current =>
+        Engine.Current.Services.GetOrAdd(static () => new PeopleLatePass(Engine.Current));
 
     public void Add(PersonAnimator body) => _bodies.Add(body);
 
