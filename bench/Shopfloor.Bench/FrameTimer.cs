@@ -2,12 +2,16 @@ using System.Diagnostics;
 
 namespace Shopfloor.Bench;
 
-/// <summary>Times a frame step: warms it up, then takes the median of several batches so one slow batch does not skew the figure.</summary>
+/// <summary>
+/// Times a frame step: warms it up, then takes the median of several batches so one slow batch does
+/// not skew the figure. <paramref name="betweenBatches"/> runs before each batch, outside the timing
+/// and the allocation count, to set the scene back to what is being measured.
+/// </summary>
 public static class FrameTimer
 {
     public const double FrameBudgetMicroseconds = 1_000_000.0 / 60.0;
 
-    public static (double MicrosecondsPerFrame, double BytesPerFrame) Measure(Action step, int warmupFrames = 600, int batches = 7, int framesPerBatch = 600)
+    public static (double MicrosecondsPerFrame, double BytesPerFrame) Measure(Action step, int warmupFrames = 600, int batches = 7, int framesPerBatch = 600, Action? betweenBatches = null)
     {
         for (int i = 0; i < warmupFrames; i++) step();
         GC.Collect();
@@ -15,14 +19,16 @@ public static class FrameTimer
         GC.Collect();
 
         var perBatch = new double[batches];
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        long allocated = 0;
         for (int b = 0; b < batches; b++)
         {
+            betweenBatches?.Invoke();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < framesPerBatch; i++) step();
             perBatch[b] = Stopwatch.GetElapsedTime(start).TotalMicroseconds / framesPerBatch;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         Array.Sort(perBatch);
         return (perBatch[batches / 2], (double)allocated / (batches * framesPerBatch));
     }

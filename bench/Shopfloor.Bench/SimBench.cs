@@ -11,11 +11,17 @@ namespace Shopfloor.Bench;
 /// Whole days without a window. The day speed-up is game time over wall time of the first day on the
 /// default floor, played by the autoplayer on a save file, from the store's load to the next-day
 /// button. The busy store is a floor filled by the purchase rule until no cell takes anything more,
-/// open, with 1,000 people in it.
+/// open, with 1,000 people in it. People leave as they finish shopping, so before each timed batch
+/// (outside the timing and the allocation count) new customers top the crowd back up to its number
+/// and play their first two frames; during a batch of 150 frames it thins by a few percent. The
+/// cost per person is the frame over the people present (the mean of the counts at each batch's
+/// start and end), for crowds of 100, 1,000 and 2,000.
 /// </summary>
 public static class SimBench
 {
     public const int People = 1000;
+    private static readonly int[] Crowds = [100, People, 2000];
+    private const int ArrivalFrames = 2;
     private const int DayRuns = 5;
 
     // The runtime swaps in a method's fast code only after it has run a while and nothing new has
@@ -28,12 +34,22 @@ public static class SimBench
         var (cold, warm) = DaySpeedup();
         report.Figure("sim.day_speedup", warm, "ratio");
         report.Figure("sim.cold_day_speedup", cold, "ratio");
-        var (us, bytes, before, after) = BusyStore();
-        report.Figure("sim.busy_step_us", us, "us");
-        report.Figure("sim.alloc_bytes_per_frame", bytes, "bytes");
-        report.Figure("sim.busy_people_start", before, "people");
-        report.Figure("sim.busy_people_end", after, "people");
+        foreach (int people in Crowds)
+        {
+            var busy = BusyStore(people);
+            if (people == People)
+            {
+                report.Figure("sim.busy_step_us", busy.Us, "us");
+                report.Figure("sim.alloc_bytes_per_frame", busy.Bytes, "bytes");
+                report.Figure("sim.busy_people_least", busy.Least, "people");
+                report.Figure("sim.busy_people_mean", busy.Mean, "people");
+            }
+            report.Figure($"sim.step_us_per_person_{people}", busy.Us / busy.Mean, "us");
+        }
     }
+
+    /// <summary>A timed busy store: the median frame, the bytes allocated per frame, and the fewest and mean people present at the batches' starts and ends.</summary>
+    private readonly record struct Busy(double Us, double Bytes, int Least, double Mean);
 
     /// <summary>The first day the process plays, while its code is still being compiled, and the median of warm days.</summary>
     private static (double Cold, double Warm) DaySpeedup()
@@ -77,7 +93,7 @@ public static class SimBench
         }
     }
 
-    private static (double Us, double Bytes, int Before, int After) BusyStore()
+    private static Busy BusyStore(int people)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(GameData.DayKey, 2);
@@ -90,11 +106,31 @@ public static class SimBench
         host.Step();
         Game.Instance!.FnStatePlay();
         host.Step(2);
-        AddCustomers(People - StaffCount());
+        int added = people - StaffCount();
+        AddCustomers(added);
         host.Step();
-        int before = PeopleCount();
-        var (us, bytes) = FrameTimer.Measure(host.Engine.Step, warmupFrames: 300, batches: 5, framesPerBatch: 300);
-        return (us, bytes, before, PeopleCount());
+        int least = int.MaxValue, counted = 0;
+        long sum = 0;
+        void Count(int present)
+        {
+            least = Math.Min(least, present);
+            sum += present;
+            counted++;
+        }
+        void TopUp()
+        {
+            // Each batch but the first starts where the last one ended; the count there is its end.
+            if (counted > 0) Count(PeopleCount());
+            int missing = people - PeopleCount();
+            if (missing > 0) AddCustomers(missing, first: added);
+            added += Math.Max(0, missing);
+            // A new customer's first frames make its own things once; they belong to its arrival.
+            if (missing > 0) host.Step(ArrivalFrames);
+            Count(PeopleCount());
+        }
+        var (us, bytes) = FrameTimer.Measure(host.Engine.Step, warmupFrames: 300, batches: 10, framesPerBatch: 150, betweenBatches: TopUp);
+        Count(PeopleCount());
+        return new Busy(us, bytes, least, (double)sum / counted);
     }
 
     /// <summary>Shelves, staff posts and counters in turn, each on the cell the purchase rule picks, until no kind finds one.</summary>
@@ -109,17 +145,18 @@ public static class SimBench
     /// <summary>
     /// Customers on the free cells of the floor, a fixed scatter, under the spawner's parent. They are
     /// built from a template of their own, so the copies the scene keeps ready stay for the spawner's
-    /// arrivals during the measured frames, as in a day's play.
+    /// arrivals during the measured frames, as in a day's play. Customers added later go on with the
+    /// scatter from the <paramref name="first"/>-th place.
     /// </summary>
-    internal static void AddCustomers(int count)
+    internal static void AddCustomers(int count, int first = 0)
     {
         var crowd = Entrance.CustomerTemplate();
         var free = new List<Vector3>();
         foreach (var slot in Slot.Slots!)
             if (slot is { Available: true }) free.Add(slot.transform.position + Item.CellCentreOffset);
         var spawner = SpawnCustomer.Instance!;
-        var random = new Rng(17);
-        for (int i = 0; i < count; i++)
+        var random = new Rng(17 + (ulong)first);
+        for (int i = first; i < first + count; i++)
         {
             var at = free[i % free.Count] + new Vector3(random.NextFloat(-0.3f, 0.3f), 0f, random.NextFloat(-0.3f, 0.3f));
             crowd.Instantiate(at, Quaternion.Identity, spawner.customerCon).StuffLevel = 1 + i % 3;

@@ -1,34 +1,53 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shopfloor.Platform.Navigation;
 
 /// <summary>
-/// Agents bucketed into square cells each frame (a counting sort), so neighbours are found in the
-/// cells around a point. Cells are numbered row by row and each cell's agents, with their
-/// positions, lie side by side, so a run of cells along a row is one run of memory. The arrays only
-/// grow; a steady frame allocates nothing.
+/// Agents bucketed into square cells each frame, so neighbours are found in the cells around a
+/// point. Cells are numbered row by row and the agents lie sorted by cell, each cell's in index
+/// order, with their positions side by side, so a run of cells along a row is one run of memory.
+/// A crowd that fills its grid is bucketed by a counting sort over the cells, which then finds a
+/// cell's agents at once; a few agents over a wide grid are sorted among themselves instead, and a
+/// cell's agents are found by a binary search over the sorted cells, so either way the work follows
+/// the agents present, not the grid's area. The arrays only grow; a steady frame allocates nothing.
 /// </summary>
 internal sealed class AgentGrid
 {
+    /// <summary>Up to this many cells an agent, the counting sort over the cells is the quicker.</summary>
+    private const int DenseCellsPerAgent = 16;
+
     private int[] _cellStart = new int[1];
     private int[] _items = new int[16];
     private Vector2[] _points = new Vector2[16];
+    private int[] _cells = new int[16];
     private int[] _cellOf = new int[16];
+    private long[] _order = new long[16];
     private int[] _cursor = new int[1];
     private float _minX, _minZ, _cellSize = 1f, _inverseCell = 1f;
-    private int _columns = 1, _rows = 1;
+    private int _columns = 1, _rows = 1, _count;
+    private bool _dense;
 
     public int Columns => _columns;
     public int Rows => _rows;
 
-    /// <summary>Agent indices by cell; the agents of cells first .. last of one row are Items[from .. to) of <see cref="Span"/>.</summary>
+    /// <summary>How many agents the grid was built from.</summary>
+    public int Count => _count;
+
+    /// <summary>Agent indices sorted by cell, each cell's in index order; the agents of cells first .. last of one row are Items[from .. to) of <see cref="Span"/>.</summary>
     public int[] Items => _items;
 
     /// <summary>The positions the grid was built from, in the order of <see cref="Items"/>.</summary>
     public Vector2[] Points => _points;
 
-    /// <summary>Where each cell's agents begin in <see cref="Items"/>, cells row by row; one entry past the last cell closes it.</summary>
+    /// <summary>Whether the grid was bucketed by counting over its cells, so <see cref="Starts"/> holds where every cell's agents begin.</summary>
+    public bool Dense => _dense;
+
+    /// <summary>Of a <see cref="Dense"/> grid, where each cell's agents begin in <see cref="Items"/>, cells row by row; one entry past the last cell closes it.</summary>
     public int[] Starts => _cellStart;
+
+    /// <summary>The cell of each entry of <see cref="Items"/>, ascending.</summary>
+    public int[] Cells => _cells;
 
     /// <summary>Makes room for grids of up to <paramref name="cells"/> cells, so building one that size later allocates nothing.</summary>
     public void Reserve(int cells)
@@ -47,13 +66,24 @@ internal sealed class AgentGrid
         _columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
         _rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
         int cells = _columns * _rows;
-        Reserve(cells);
-        if (_items.Length < positions.Length)
+        int count = positions.Length;
+        _count = count;
+        if (_items.Length < count)
         {
-            _items = new int[positions.Length * 2];
-            _points = new Vector2[positions.Length * 2];
-            _cellOf = new int[positions.Length * 2];
+            _items = new int[count * 2];
+            _points = new Vector2[count * 2];
+            _cells = new int[count * 2];
+            _cellOf = new int[count * 2];
+            _order = new long[count * 2];
         }
+        _dense = cells <= DenseCellsPerAgent * count;
+        if (_dense) CountingSort(positions, cells);
+        else SortAmongThemselves(positions);
+    }
+
+    private void CountingSort(ReadOnlySpan<Vector2> positions, int cells)
+    {
+        Reserve(cells);
         Array.Clear(_cellStart, 0, cells + 1);
         for (int k = 0; k < positions.Length; k++)
         {
@@ -66,10 +96,45 @@ internal sealed class AgentGrid
         // In index order, so each cell lists its agents in creation order.
         for (int k = 0; k < positions.Length; k++)
         {
-            int at = _cursor[_cellOf[k]]++;
+            int cell = _cellOf[k];
+            int at = _cursor[cell]++;
             _items[at] = k;
             _points[at] = positions[k];
+            _cells[at] = cell;
         }
+    }
+
+    private void SortAmongThemselves(ReadOnlySpan<Vector2> positions)
+    {
+        // By cell, then by index: each cell lists its agents in creation order, as the counting sort does.
+        var order = _order.AsSpan(0, positions.Length);
+        for (int k = 0; k < order.Length; k++) order[k] = (long)(Row(positions[k].Y) * _columns + Column(positions[k].X)) << 32 | (uint)k;
+        order.Sort();
+        for (int at = 0; at < order.Length; at++)
+        {
+            int k = (int)order[at];
+            _items[at] = k;
+            _points[at] = positions[k];
+            _cells[at] = (int)(order[at] >> 32);
+        }
+    }
+
+    /// <summary>Where the agents of cell <paramref name="cell"/> (0 .. cells, the last closing the grid) begin in <see cref="Items"/>: how many lie in the cells before it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Start(int cell) => _dense ? _cellStart[cell] : Search(cell);
+
+    /// <summary>How many of the sorted agents lie in cells before <paramref name="cell"/>, by binary search.</summary>
+    private int Search(int cell)
+    {
+        int low = 0, high = _count;
+        var cells = _cells;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (cells[middle] < cell) low = middle + 1;
+            else high = middle;
+        }
+        return low;
     }
 
     /// <summary>The column holding world x; beyond the area, the border column.</summary>
@@ -98,10 +163,11 @@ internal sealed class AgentGrid
     }
 
     /// <summary>The agents of cells <paramref name="first"/> .. <paramref name="last"/> of one row: Items[from .. to).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Span(int row, int first, int last, out int from, out int to)
     {
         int c = row * _columns;
-        from = _cellStart[c + first];
-        to = _cellStart[c + last + 1];
+        from = Start(c + first);
+        to = Start(c + last + 1);
     }
 }

@@ -125,15 +125,18 @@ internal sealed class Crowd
         bool steering = horizon > 0f;
         if (steering)
         {
-            BuildGrid(surface, CellSize);
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
-            // each frame), and at once when it is older or the agents have changed.
+            // each frame), and at once when it is older or the agents have changed. The grid is
+            // built for the first list due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
+            bool built = false;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k]) continue;
                 bool current = _nearFrame[k] >= _changed;
                 if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
+                if (!built) BuildGrid(surface, CellSize);
+                built = true;
                 _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
@@ -359,36 +362,61 @@ internal sealed class Crowd
     private void FindPairs(float reach)
     {
         var grid = _grid;
-        var starts = grid.Starts;
         float reachSq = reach * reach;
         int columns = grid.Columns, rows = grid.Rows;
         int count = 0;
-        for (int r = 0; r < rows; r++)
+        if (grid.Dense)
         {
-            int row = r * columns, next = row + columns;
-            for (int c = 0; c < columns; c++)
+            // A full grid: every cell in turn, found at once.
+            var starts = grid.Starts;
+            for (int r = 0; r < rows; r++)
             {
-                int from = starts[row + c], to = starts[row + c + 1];
-                if (from == to) continue;
-                // The cell and the next one along the row lie side by side in the grid, so one run
-                // holds the pairs within the cell and those with its right-hand neighbour.
-                int runEnd = c + 1 < columns ? starts[row + c + 2] : to;
-                int below = 0, belowEnd = 0;
-                if (r + 1 < rows)
+                int row = r * columns;
+                for (int c = 0; c < columns; c++)
                 {
-                    below = starts[next + Math.Max(0, c - 1)];
-                    belowEnd = starts[next + Math.Min(columns - 1, c + 1) + 1];
-                }
-                int most = (to - from) * (runEnd - from + belowEnd - below);
-                if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
-                for (int i = from; i < to; i++)
-                {
-                    count = Gather(i, i + 1, runEnd, reachSq, count);
-                    count = Gather(i, below, belowEnd, reachSq, count);
+                    int from = starts[row + c], to = starts[row + c + 1];
+                    if (from != to) count = PairsOf(r, c, row + c, from, to, reachSq, count);
                 }
             }
         }
+        else
+        {
+            // A few agents: only the occupied cells, each one run of entries.
+            var cells = grid.Cells;
+            int agents = grid.Count, r = 0, row = 0;
+            for (int from = 0, to; from < agents; from = to)
+            {
+                int cell = cells[from];
+                for (to = from + 1; to < agents && cells[to] == cell;) to++;
+                for (; cell >= row + columns; row += columns) r++;
+                count = PairsOf(r, cell - row, cell, from, to, reachSq, count);
+            }
+        }
         _pairCount = count;
+    }
+
+    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it; returns the pairs listed.</summary>
+    private int PairsOf(int r, int c, int cell, int from, int to, float reachSq, int count)
+    {
+        var grid = _grid;
+        int columns = grid.Columns, next = cell - c + columns;
+        // The cell and the next one along the row lie side by side in the grid, so one run
+        // holds the pairs within the cell and those with its right-hand neighbour.
+        int runEnd = c + 1 < columns ? grid.Start(cell + 2) : to;
+        int below = 0, belowEnd = 0;
+        if (r + 1 < grid.Rows)
+        {
+            below = grid.Start(next + Math.Max(0, c - 1));
+            belowEnd = grid.Start(next + Math.Min(columns - 1, c + 1) + 1);
+        }
+        int most = (to - from) * (runEnd - from + belowEnd - below);
+        if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
+        for (int i = from; i < to; i++)
+        {
+            count = Gather(i, i + 1, runEnd, reachSq, count);
+            count = Gather(i, below, belowEnd, reachSq, count);
+        }
+        return count;
     }
 
     /// <summary>Adds the pairs of grid entry i with entries from .. to that lie within reach; the list has room for them all.</summary>
