@@ -14,7 +14,7 @@ namespace Shopfloor.Platform.Core;
 /// One program run: every object, component and engine service, and the fixed-step frame loop.
 /// A frame is: input snapshot (the UI takes its presses) → trigger stays and exits → pending
 /// Starts → Updates in creation order → navigation agents move → tweens and delayed calls →
-/// LateUpdates → end-of-frame destruction and scene load. Hosts render after <see cref="Step"/>.
+/// LateUpdates, then the late passes → end-of-frame destruction and scene load. Hosts render after <see cref="Step"/>.
 /// </summary>
 public sealed class Engine
 {
@@ -23,6 +23,7 @@ public sealed class Engine
     private readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _updaters = new(1024);
     private readonly List<Component> _lateUpdaters = new(64);
+    private readonly List<Action> _latePasses = new(2);
     private List<Component> _startQueue = new(256);
     private List<Component> _startQueueNext = new(256);
     private readonly List<Component> _heldAwake = new(256);
@@ -66,6 +67,12 @@ public sealed class Engine
     /// <summary>How many fixed frames the host runs per frame it shows (the player's game speed); for display only.</summary>
     public int SpeedMultiplier { get; set; } = 1;
     public int VSyncCount { get; set; } = 1;
+    /// <summary>
+    /// Whether something draws this run's frames. A headless host says no, and work done only for
+    /// the picture (posing people's limbs) is then skipped; the rules never depend on it.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
@@ -134,8 +141,16 @@ public sealed class Engine
         NavigationWorld.Step();
         Tweens.Step();
         RunLateUpdates();
+        for (int i = 0; i < _latePasses.Count; i++) _latePasses[i]();
         EndOfFrame();
     }
+
+    /// <summary>
+    /// Adds work that runs once every frame for the rest of the run, after every LateUpdate: one
+    /// loop over many objects of a kind, in place of a LateUpdate on each, which costs a call and a
+    /// look at a scattered component per object.
+    /// </summary>
+    public void AddLatePass(Action pass) => _latePasses.Add(pass);
 
     /// <summary>Builds the first scene at once, before the first frame.</summary>
     public void LoadFirstScene(string name)

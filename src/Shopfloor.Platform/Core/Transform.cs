@@ -5,8 +5,10 @@ namespace Shopfloor.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, and the object's place
-/// among its siblings. World values are derived and cached until something up the tree moves;
-/// setting a value a transform already has moves nothing.
+/// among its siblings. World values are derived and cached; setting a value a transform already
+/// has moves nothing. A move marks only the moved transform: its descendants find out when their
+/// own world values are next read, by comparing the parent's <see cref="WorldVersion"/> with the one
+/// they were worked out from, so moving a person costs the same however many limbs it has.
 /// </summary>
 public sealed class Transform
 {
@@ -19,10 +21,23 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
 
-    // Colliders on this object, told when it or anything above it moves, so the physics world looks only at colliders that did.
-    private int _colliderCount;
+    // Bumped by every local change of any transform. A transform checked at the current count is
+    // up to date without a look up its tree, so reading a whole settled tree (a drawn frame) costs
+    // one look at each transform; transforms belong to the main thread alone.
+    private static long s_changes;
+    private long _checkedAt = -1;
+    // The local values changed since the world matrix was last worked out.
+    private bool _localChanged = true;
+    // The parent's world version the matrix was worked out from.
+    private int _parentVersionSeen;
+    private bool _worldIsIdentity = true;
+
+    // Colliders on this object, and on it and everything below it: a move tells the colliders it
+    // carries, so the physics world looks only at colliders that moved, walking only down branches
+    // that have any.
+    private List<Collider>? _colliders;
+    private int _collidersBelow;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -107,10 +122,15 @@ public sealed class Transform
     public Matrix4x4 localToWorldMatrix { get { Refresh(); return _localToWorld; } }
 
     /// <summary>
-    /// Counts how often the world matrix has been worked out anew; read after
-    /// <see cref="localToWorldMatrix"/>, an unchanged number means an unchanged placement.
+    /// Counts how often the world matrix has been worked out anew, brought up to date when read: an
+    /// unchanged number means an unchanged placement.
     /// </summary>
-    internal int WorldVersion { get; private set; }
+    internal int WorldVersion
+    {
+        get { Refresh(); return _worldVersion; }
+    }
+
+    private int _worldVersion;
 
     public Vector3 right => Vector3.Transform(Axes.Right, rotation);
     public Vector3 up => Vector3.Transform(Axes.Up, rotation);
@@ -184,9 +204,17 @@ public sealed class Transform
             worldRot = rotation;
         }
 
-        parent?._children.Remove(this);
+        if (parent != null)
+        {
+            parent._children.Remove(this);
+            parent.CountCollidersBelow(-_collidersBelow);
+        }
         parent = newParent;
-        newParent?.AddChild(this);
+        if (newParent != null)
+        {
+            newParent.AddChild(this);
+            newParent.CountCollidersBelow(_collidersBelow);
+        }
         gameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -222,8 +250,11 @@ public sealed class Transform
     internal void DetachFromParent()
     {
         // Children are destroyed last first, so the search from the end finds them at once.
-        int at = parent?._children.LastIndexOf(this) ?? -1;
-        if (at >= 0) parent!._children.RemoveAt(at);
+        // The cached world placement stays as it was: nothing marks a transform that only lost its parent.
+        if (parent == null) return;
+        int at = parent._children.LastIndexOf(this);
+        if (at >= 0) parent._children.RemoveAt(at);
+        parent.CountCollidersBelow(-_collidersBelow);
         parent = null;
     }
 
@@ -243,24 +274,65 @@ public sealed class Transform
         _children.Add(child);
     }
 
-    internal void AddCollider() => _colliderCount++;
-
-    internal void RemoveCollider() => _colliderCount--;
-
-    // A transform that is already dirty has a dirty subtree whose colliders were told when it became so.
-    private void MarkDirty()
+    internal void AddCollider(Collider collider)
     {
-        if (_dirty) return;
-        _dirty = true;
-        if (_colliderCount > 0) TellColliders();
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        (_colliders ??= new List<Collider>(1)).Add(collider);
+        CountCollidersBelow(1);
     }
 
-    private void TellColliders()
+    internal void RemoveCollider(Collider collider)
     {
-        var components = gameObject.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Collider collider) collider.ShapeMoved();
+        _colliders!.Remove(collider);
+        CountCollidersBelow(-1);
+    }
+
+    private void CountCollidersBelow(int change)
+    {
+        if (change == 0) return;
+        for (var t = this; t != null; t = t.parent) t._collidersBelow += change;
+    }
+
+    // The object's own colliders hear of every move: the physics world may look at where one stands
+    // without working out this matrix (OriginWithoutMatrix). Colliders further down were told when
+    // the local values first changed after the matrix was worked out; none of them has looked at its
+    // placement since (that works out every matrix above it), so telling them again changes nothing.
+    private void MarkDirty()
+    {
+        s_changes++;
+        if (_colliders != null) TellOwnColliders();
+        if (_localChanged) return;
+        _localChanged = true;
+        if (_collidersBelow > (_colliders?.Count ?? 0)) TellCollidersBelow();
+    }
+
+    private void TellOwnColliders()
+    {
+        for (int i = 0; i < _colliders!.Count; i++) _colliders[i].ShapeMoved();
+    }
+
+    private void TellCollidersBelow()
+    {
+        for (int i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._collidersBelow == 0) continue;
+            if (child._colliders != null) child.TellOwnColliders();
+            child.TellCollidersBelow();
+        }
+    }
+
+    /// <summary>
+    /// The world position and scale straight from the local ones, without working out this matrix,
+    /// when the parent stands at the origin unturned and unscaled (a person under its holder): then
+    /// the world matrix would carry exactly these. False otherwise.
+    /// </summary>
+    internal bool OriginWithoutMatrix(out Vector3 origin, out Vector3 scale)
+    {
+        origin = _localPosition;
+        scale = _localScale;
+        if (parent == null) return true;
+        parent.Refresh();
+        return parent._worldIsIdentity;
     }
 
     // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.
@@ -277,7 +349,19 @@ public sealed class Transform
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        if (_checkedAt == s_changes) return;
+        bool stale = _localChanged;
+        if (parent != null)
+        {
+            parent.Refresh();
+            stale |= parent._worldVersion != _parentVersionSeen;
+        }
+        if (stale) Recompute();
+        _checkedAt = s_changes;
+    }
+
+    private void Recompute()
+    {
         // Scale, then turn, then move, written straight into one matrix: the rows of the turn are
         // scaled and the position is the last row.
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -296,12 +380,14 @@ public sealed class Transform
         else
         {
             // Containers such as the customers' holder stand at the origin unturned: nothing to compose.
-            var parentMatrix = parent.localToWorldMatrix;
+            var parentMatrix = parent._localToWorld;
             _localToWorld = parentMatrix.IsIdentity ? local : local * parentMatrix;
             var parentRotation = parent._worldRotation;
             _worldRotation = Quaternion.Normalize(parentRotation.IsIdentity ? _localRotation : parentRotation * _localRotation);
         }
-        _dirty = false;
-        WorldVersion++;
+        _worldIsIdentity = _localToWorld.IsIdentity;
+        _parentVersionSeen = parent?._worldVersion ?? 0;
+        _localChanged = false;
+        _worldVersion++;
     }
 }

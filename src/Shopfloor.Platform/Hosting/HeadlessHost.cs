@@ -10,7 +10,8 @@ namespace Shopfloor.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineOptions? options = null) => Engine = new Engine(options);
+    /// <summary>A run on this host draws nothing (<see cref="Engine.IsDrawn"/>) unless told otherwise.</summary>
+    public HeadlessHost(EngineOptions? options = null) => Engine = new Engine(options) { IsDrawn = false };
 
     public Engine Engine { get; }
 

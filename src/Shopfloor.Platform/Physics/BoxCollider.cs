@@ -57,6 +57,20 @@ public sealed class BoxCollider : Collider
 
     private protected override void BoundsMoved() => _stale = _boundsStale = true;
 
+    // However the object turns, the box stays within a ball round its origin of the centre's
+    // distance plus the half diagonal, scaled. The margin covers the rounding of the turned
+    // matrix many times over: a box this test passes as missing is far from touching.
+    private const float MissMargin = 1e-2f;
+
+    internal override bool Misses(in Bounds area)
+    {
+        if (!transform.OriginWithoutMatrix(out var origin, out var scale)) return false;
+        var s = Vector3.Abs(scale);
+        float reach = (_center * s).Length() + (_size * s).Length() * 0.5f + MissMargin;
+        var gap = Vector3.Abs(origin - area.center) - area.extents;
+        return gap.X > reach || gap.Y > reach || gap.Z > reach;
+    }
+
     /// <summary>
     /// Slab test in the box's local space. The local ray is the world ray pushed through an affine
     /// map, so its parameter is the world distance along the unit world direction. A ray that

@@ -43,6 +43,12 @@ public abstract class Collider : Component
     internal abstract Bounds WorldBounds { get; }
 
     /// <summary>
+    /// True when the world bounds certainly miss <paramref name="area"/>, told from where the object
+    /// stands without placing the shape; false when that cannot be told so cheaply.
+    /// </summary>
+    internal virtual bool Misses(in Bounds area) => false;
+
+    /// <summary>
     /// Casts against this collider alone: other colliders in front do not block it and layers do
     /// not matter. False when the collider is disabled or its object inactive.
     /// </summary>
@@ -69,13 +75,13 @@ public abstract class Collider : Component
     internal override void Register()
     {
         _world = Engine.Current.Physics;
-        transform.AddCollider();
+        transform.AddCollider(this);
         _world.Add(this);
     }
 
     internal override void Unregister()
     {
-        transform.RemoveCollider();
+        transform.RemoveCollider(this);
         _world?.MarkRemoved();
     }
 }

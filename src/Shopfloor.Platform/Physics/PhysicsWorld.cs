@@ -159,7 +159,8 @@ public sealed class PhysicsWorld
             var c = _moved[i];
             c.MoveQueued = false;
             if (c.IsDestroyed || c.isTrigger) continue;
-            bool inside = c.WorldBounds.Intersects(all);
+            // Most movers (people walking the floor) are plainly far from every trigger.
+            bool inside = !c.Misses(all) && c.WorldBounds.Intersects(all);
             if (inside == c.InReach) continue;
             c.InReach = inside;
             if (inside) InsertInOrder(_inReach, c);

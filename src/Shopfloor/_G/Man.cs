@@ -174,7 +174,8 @@ public sealed partial class Man : Component
         _agent = GetComponent<NavMeshAgent>();
         _oringalPos = transform.position;
         _oringalAngle = transform.eulerAngles;
-        // The agent never turns its object; facing is done here in LateUpdate.
+        // The agent never turns its object; facing is done at the end of each frame (FnFaceWalk).
+        PeopleLatePass.Current.Add(this);
     }
 
     protected override void Update()
@@ -183,7 +184,8 @@ public sealed partial class Man : Component
         FnGamePlay();
     }
 
-    protected override void LateUpdate()
+    /// <summary>A walker on its way faces where it is going; run once a frame after the LateUpdates.</summary>
+    internal void FnFaceWalk()
     {
         if (_agent == null || !_agent.hasPath) return;
         var velocity = _agent.velocity;

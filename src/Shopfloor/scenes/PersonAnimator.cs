@@ -6,8 +6,10 @@ namespace Shopfloor;
 /// <summary>
 /// Plays a person's body states by posing its limbs in code: legs and arms swing while walking,
 /// arms reach forward round carried goods, the body breathes while standing, and a sad walker
-/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled;
-/// switching it off leaves the figure standing still, arms round its goods if it carries any.
+/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled
+/// (in the people's late pass; without a window only the clock runs, since nothing shows the limbs
+/// and no rule reads them); switching it off leaves the figure standing still, arms round its goods
+/// if it carries any.
 /// </summary>
 public sealed class PersonAnimator : Component
 {
@@ -68,11 +70,15 @@ public sealed class PersonAnimator : Component
         FnStand(_stateName is Carry or IdleCarry ? CarryArmAngle : 0f);
     }
 
-    protected override void LateUpdate()
+    protected override void Start() => PeopleLatePass.Current.Add(this);
+
+    /// <summary>Runs the clock a frame on, and poses the figure for it when the frame is drawn.</summary>
+    internal void FnAdvance(bool aDrawn)
     {
         if (body == null) return;
-        FnTakeRest();
         _phase += Time.deltaTime;
+        if (!aDrawn) return;
+        FnTakeRest();
         switch (_stateName)
         {
             case Walk: FnStride(WalkStepRate, LegSwing, ArmSwing, 0f, 0f); break;

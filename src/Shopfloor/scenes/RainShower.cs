@@ -8,7 +8,8 @@ namespace Shopfloor;
 /// <summary>
 /// The rain: streaks falling over the store and its pavement, and a grey-blue veil that darkens the
 /// sky and everything under it. The game switches the shower's object on and, thirty seconds later,
-/// off; the shower comes in and goes out by its own clock over that time. Switched off it costs nothing.
+/// off; the shower comes in and goes out by its own clock over that time. Switched off it costs nothing,
+/// and in a run that nothing draws only the veil follows the clock.
 /// </summary>
 public sealed class RainShower : Component
 {
@@ -58,16 +59,24 @@ public sealed class RainShower : Component
     protected override void Update()
     {
         _age += Time.deltaTime;
-        FnPose();
+        // Without a window only the veil follows the clock: the drops are there to be seen, nothing else.
+        if (Engine.Current.IsDrawn) FnPose();
+        else FnVeil();
     }
 
     /// <summary>How much of the shower shows: rising from nothing, full, and falling back towards its end.</summary>
     public float Strength => Math.Clamp(MathF.Min(_age, Game.RainSeconds - _age) / FadeSeconds, 0f, 1f);
 
-    private void FnPose()
+    private float FnVeil()
     {
         float strength = Strength;
         if (veil != null) veil.color = VeilColor with { a = VeilColor.a * strength };
+        return strength;
+    }
+
+    private void FnPose()
+    {
+        float strength = FnVeil();
         int shown = (int)(drops.Length * strength);
         float fallen = _age * FallSpeed;
         for (int i = 0; i < drops.Length; i++)

@@ -90,6 +90,59 @@ public class TransformTests
         AssertClose(new Vector3(7, 6, -3), child.position);
     }
 
+    // Moves mark only the moved transform; everything below finds out when read, at any depth and in any order.
+    [Fact]
+    public void World_values_below_a_moved_ancestor_are_fresh_whatever_was_read_before()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var middle = new GameObject("middle", root).transform;
+        middle.localPosition = new Vector3(0, 1, 0);
+        var leaf = new GameObject("leaf", middle).transform;
+        leaf.localPosition = new Vector3(0, 0, 1);
+        var other = new GameObject("other", root).transform;
+        AssertClose(new Vector3(0, 1, 1), leaf.position);
+
+        root.position = new Vector3(5, 0, 0);
+        AssertClose(new Vector3(5, 1, 0), middle.position);
+        root.eulerAngles = new Vector3(0, 90, 0);
+        AssertClose(new Vector3(5, 0, 0), other.position);
+        AssertClose(new Vector3(6, 1, 0), leaf.position);
+        AssertClose(new Vector3(1, 0, 0), leaf.forward);
+
+        middle.localScale = new Vector3(2, 2, 2);
+        root.position = Vector3.Zero;
+        AssertClose(new Vector3(2, 1, 0), leaf.position);
+    }
+
+    // The renderer settles what holds still by this number: it must move with every change above and only then.
+    [Fact]
+    public void The_world_version_changes_exactly_when_something_above_moves()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var leaf = new GameObject("leaf", new GameObject("middle", root).transform).transform;
+        var aside = new GameObject("aside").transform;
+        int leafVersion = leaf.WorldVersion, asideVersion = aside.WorldVersion;
+
+        root.position = root.position;
+        leaf.localPosition = leaf.localPosition;
+        Assert.Equal(leafVersion, leaf.WorldVersion);
+
+        root.position = new Vector3(1, 0, 0);
+        Assert.NotEqual(leafVersion, leafVersion = leaf.WorldVersion);
+        Assert.Equal(leafVersion, leaf.WorldVersion);
+        Assert.Equal(asideVersion, aside.WorldVersion);
+
+        leaf.parent!.SetParent(aside);
+        Assert.NotEqual(leafVersion, leafVersion = leaf.WorldVersion);
+        aside.localRotation = Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f);
+        root.position = new Vector3(2, 0, 0);
+        Assert.NotEqual(leafVersion, leafVersion = leaf.WorldVersion);
+        root.position = new Vector3(3, 0, 0);
+        Assert.Equal(leafVersion, leaf.WorldVersion);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]    // a parent that only moves
     [InlineData(90f, 1f)]   // one that turns

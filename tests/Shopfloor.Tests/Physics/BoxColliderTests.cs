@@ -36,4 +36,38 @@ public class BoxColliderTests
         Assert.True(Vector3.Distance(box.bounds.size, box.WorldBounds.size) < 1e-5f, $"after resizing {box.WorldBounds.size}");
         Assert.True(Vector3.Distance(2f * bounds.size, box.WorldBounds.size) < 1e-4f, $"after resizing {box.WorldBounds.size}");
     }
+
+    // The triggers' reach test passes over a box it can tell is far from where its object stands;
+    // it must never pass over one whose bounds meet the area, however the object turns and scales,
+    // and must pass over the plainly far ones. Under a turned parent it cannot tell and says so.
+    [Fact]
+    public void A_box_said_to_miss_an_area_never_meets_it()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("holder");
+        var go = new GameObject("box", holder.transform);
+        var box = go.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.8f, 0.3f);
+        box.size = new Vector3(0.8f, 1.6f, 0.5f);
+        var area = new Bounds(new Vector3(0f, 1.1f, 10f), new Vector3(4f, 1.8f, 1.2f));
+        var random = new Rng(5);
+        int missed = 0, met = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            go.transform.localPosition = new Vector3(random.NextFloat(-5f, 5f), random.NextFloat(-2f, 4f), random.NextFloat(6f, 14f));
+            go.transform.localEulerAngles = new Vector3(random.NextFloat(0f, 360f), random.NextFloat(0f, 360f), 0f);
+            go.transform.localScale = new Vector3(random.NextFloat(0.5f, 2f), random.NextFloat(-2f, 2f), 1f);
+            bool misses = box.Misses(area);
+            bool meets = box.WorldBounds.Intersects(area);
+            Assert.False(misses && meets, $"said to miss at {go.transform.localPosition}");
+            if (misses) missed++;
+            if (meets) met++;
+        }
+        Assert.True(missed > 1000 && met > 200, $"missed {missed}, met {met}");
+
+        go.transform.localPosition = new Vector3(0f, 0f, -20f);
+        Assert.True(box.Misses(area));
+        holder.transform.localEulerAngles = new Vector3(0f, 30f, 0f);
+        Assert.False(box.Misses(area));
+    }
 }

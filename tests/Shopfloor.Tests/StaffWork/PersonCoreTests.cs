@@ -94,6 +94,8 @@ public sealed class PersonCoreTests
     public void Each_body_state_has_its_own_pose(string state, bool striding, bool armsForward, bool headDown)
     {
         using var store = Open();
+        // Limbs are posed only for a picture; a headless run leaves them at rest.
+        store.Host.Engine.IsDrawn = true;
         var customer = store.Customer(new Vector3(-6f, 0f, 6f));
         var animator = customer.animator!;
         animator.Play(state);
@@ -108,6 +110,33 @@ public sealed class PersonCoreTests
         Assert.Equal(striding, swings.Max() - swings.Min() > 10f);
         Assert.Equal(armsForward, Pitch(animator.leftArm!) < -60f && Pitch(animator.rightArm!) < -60f);
         Assert.Equal(headDown, Pitch(animator.head!) > 15f);
+    }
+
+    // Without a window only the body's clock runs; the first drawn frame shows the very pose a run
+    // drawn all along shows, to the bit.
+    [Theory]
+    [InlineData(PersonAnimator.Walk)]
+    [InlineData(PersonAnimator.Sad)]
+    [InlineData(PersonAnimator.IdleCarry)]
+    public void A_body_posed_only_once_drawn_stands_as_one_posed_every_frame(string state)
+    {
+        var drawnAll = Pose(state, undrawnFrames: 0);
+        var drawnLate = Pose(state, undrawnFrames: 36);
+        Assert.Equal(drawnAll, drawnLate);
+        Assert.NotEqual(drawnAll, Pose(state, undrawnFrames: 37));
+    }
+
+    private static Quaternion[] Pose(string state, int undrawnFrames)
+    {
+        using var store = Open();
+        var animator = store.Customer(new Vector3(-6f, 0f, 6f)).animator!;
+        animator.Play(state);
+        store.Host.Engine.IsDrawn = false;
+        store.Host.Step(undrawnFrames);
+        store.Host.Engine.IsDrawn = true;
+        store.Host.Step(37 - undrawnFrames);
+        return [animator.leftLeg!.localRotation, animator.leftArm!.localRotation, animator.head!.localRotation, animator.body!.localRotation,
+            new Quaternion(animator.body.localPosition, 0f)];
     }
 
     // The limbs turn about their own x axis; angles read as −180..180.

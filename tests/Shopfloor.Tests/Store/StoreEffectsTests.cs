@@ -62,6 +62,8 @@ public class StoreEffectsTests
     public void A_shower_darkens_the_sky_lets_drops_fall_and_clears_by_the_time_the_game_ends_it()
     {
         using var host = OpenStore();
+        // The drops fall for a picture only.
+        host.Engine.IsDrawn = true;
         var game = Game.Instance!;
         var rain = game.rain!.GetComponent<RainShower>()!;
         game.rain.SetActive(true);

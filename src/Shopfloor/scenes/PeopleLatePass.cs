@@ -1,0 +1,56 @@
+using Shopfloor.Platform.Core;
+
+namespace Shopfloor;
+
+/// <summary>
+/// Every person's end-of-frame work in one pass after the LateUpdates: the bodies' poses, then each
+/// walker turning to face where it goes. A crowd of a thousand would otherwise make two thousand
+/// LateUpdate calls on components scattered through memory. Each person's work touches only its
+/// own figure, which nothing else reads before the frame ends, so running it here changes nothing
+/// but the cost. People join when they start and drop out once destroyed.
+/// </summary>
+internal sealed class PeopleLatePass
+{
+    private readonly Engine _engine;
+    private readonly List<PersonAnimator> _bodies = new(1024);
+    private readonly List<Man> _walkers = new(1024);
+
+    private PeopleLatePass(Engine engine)
+    {
+        _engine = engine;
+        engine.AddLatePass(Run);
+    }
+
+    /// <summary>The current run's pass, set up on first use.</summary>
+    public static PeopleLatePass Current =>
+        Engine.Current.Services.GetOrAdd(static () => new PeopleLatePass(Engine.Current));
+
+    public void Add(PersonAnimator body) => _bodies.Add(body);
+
+    public void Add(Man walker) => _walkers.Add(walker);
+
+    private void Run()
+    {
+        // Without a window the limbs are left where they are: only the picture shows them.
+        bool drawn = _engine.IsDrawn;
+        int kept = 0;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsDestroyed) continue;
+            _bodies[kept++] = body;
+            if (body.isActiveAndEnabled) body.FnAdvance(drawn);
+        }
+        _bodies.RemoveRange(kept, _bodies.Count - kept);
+
+        kept = 0;
+        for (int i = 0; i < _walkers.Count; i++)
+        {
+            var walker = _walkers[i];
+            if (walker.IsDestroyed) continue;
+            _walkers[kept++] = walker;
+            if (walker.isActiveAndEnabled) walker.FnFaceWalk();
+        }
+        _walkers.RemoveRange(kept, _walkers.Count - kept);
+    }
+}
