@@ -55,7 +55,7 @@ public class SettledPictureTests
                 w.Frames(2 * Settled);
                 var second = Item.ItemList!.Single(i => !before.Contains(i));
                 var target = Slot.Slots!.Cast<Slot?>().Single(s => s?.Item == bought)!;
-                Drag(w, second, target);
+                Drag(w, second, target, () => SameBothWays(w, "a second shelf held over the first"));
                 Assert.Equal(2, bought!.ItemLevel);
                 Assert.DoesNotContain(second, Item.ItemList!);
                 return () => Top(bought);
@@ -150,8 +150,11 @@ public class SettledPictureTests
         return window;
     }
 
-    /// <summary>Presses on an item, carries it over a few frames to the middle of a cell and lets go there.</summary>
-    private static void Drag(LiveWindow w, Item item, Slot to)
+    /// <summary>
+    /// Presses on an item, carries it over a few frames to the middle of a cell and lets go there;
+    /// with <paramref name="held"/>, holds it there for a while first and calls it before letting go.
+    /// </summary>
+    private static void Drag(LiveWindow w, Item item, Slot to, Action? held = null)
     {
         var from = Top(item);
         var target = LiveWindow.ToScreen(to.transform.position + Item.CellCentreOffset);
@@ -161,6 +164,17 @@ public class SettledPictureTests
         {
             w.Move(Vector2.Lerp(from, target, i / 4f));
             w.Frames();
+        }
+        if (held != null)
+        {
+            // Held there long enough for the signs that lit up to settle into the picture.
+            for (int i = 0; i < Settled; i++)
+            {
+                w.Move(target);
+                w.Frames();
+            }
+            held();
+            Assert.Equal(Game.State.Dragging, Game.Instance!.state);
         }
         w.Release(target);
         w.Frames();
