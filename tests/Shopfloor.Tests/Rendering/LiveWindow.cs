@@ -129,6 +129,9 @@ internal sealed class LiveWindow
     }
 
     /// <summary>Gives the pointer as the host would: pressed, moved while held and released at screen points (pixels, origin bottom-left).</summary>
+    /// <summary>Makes the window act as a driver that will not copy the settled picture; call it before the first frame is drawn.</summary>
+    public void RefuseCopy() => Settled.RefuseCopy = true;
+
     public void Press(Vector2 at) => Engine.Input.Queue.PointerDown(at);
 
     public void Move(Vector2 at) => Engine.Input.Queue.PointerMove(at);

@@ -110,6 +110,22 @@ public class SettledPictureTests
         });
     }
 
+    [SkippableFact]
+    public void Where_the_driver_will_not_copy_the_picture_the_store_is_drawn_straight()
+    {
+        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
+        LiveWindow.Run(w =>
+        {
+            w.RefuseCopy();
+            w.FramesUntil(() => Game.Instance is { state: Game.State.Construction }, 600, "the day began in construction");
+            w.Frames(60);
+            var (window, straight) = w.BothWays();
+            Assert.False(window.FromPicture);
+            int differing = window.CountDifferingPatches(straight);
+            Assert.True(differing == 0, $"{differing} pixels of the window differ from the store drawn straight");
+        });
+    }
+
     /// <summary>The screen point over the middle of an item's top.</summary>
     private static Vector2 Top(Item item) => LiveWindow.ToScreen(item.Centre with { Y = item.Top });
 
