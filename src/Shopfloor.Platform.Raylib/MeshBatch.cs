@@ -12,7 +12,7 @@ namespace Shopfloor.Platform.Raylib;
 /// <summary>
 /// Many meshes put into world space on the CPU and drawn as a few big ones: each block holds up
 /// to 65,536 vertices (raylib draws 16-bit indices), a position, a normal and a colour per vertex.
-/// A zero normal marks an unlit vertex. Blocks keep their memory between fillings, so a batch
+/// A zero normal marks an unlit vertex; a mesh's own vertex colours are tinted by the renderer's colour. Blocks keep their memory between fillings, so a batch
 /// filled with the same amount every frame allocates nothing.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -151,6 +151,9 @@ internal sealed unsafe class MeshBatch : IDisposable
             var c2 = Vector3.Cross(r0, r1);
             if (Vector3.Dot(r0, c0) < 0f) { c0 = -c0; c1 = -c1; c2 = -c2; }
             var t = m.Translation;
+            var rgba = mesh.Rgba;
+            // White leaves a mesh's own colours as they are; any other colour tints them.
+            bool tint = rgba != null && color != 0xFFFFFFFFu;
 
             // World positions go to scratch first; a vertex is copied out the first time a kept triangle uses it.
             if (_scratch.Length < positions.Length) _scratch = new Vector3[Math.Max(positions.Length, 2 * _scratch.Length)];
@@ -176,16 +179,16 @@ internal sealed unsafe class MeshBatch : IDisposable
                     // Counter-clockwise on screen is the front, as the GPU culls: the face normal points back along the view.
                     if (Vector3.Dot(Vector3.Cross(world[ib] - a, world[ic] - a), look) >= 0f) continue;
                 }
-                ix[written++] = Emit(ia, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
-                ix[written++] = Emit(ib, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
-                ix[written++] = Emit(ic, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
+                ix[written++] = Emit(ia, ref vertexCount, world, normals, c0, c1, c2, color, rgba, tint, unlit);
+                ix[written++] = Emit(ib, ref vertexCount, world, normals, c0, c1, c2, color, rgba, tint, unlit);
+                ix[written++] = Emit(ic, ref vertexCount, world, normals, c0, c1, c2, color, rgba, tint, unlit);
             }
             VertexCount = vertexCount;
             IndexCount += written;
         }
 
         private ushort Emit(int v, ref int vertexCount, Vector3[] world, Vector3[] normals,
-            Vector3 c0, Vector3 c1, Vector3 c2, uint color, bool unlit)
+            Vector3 c0, Vector3 c1, Vector3 c2, uint color, uint[]? rgba, bool tint, bool unlit)
         {
             int at = _remap[v];
             if (at >= 0) return (ushort)at;
@@ -205,8 +208,20 @@ internal sealed unsafe class MeshBatch : IDisposable
                 var k = c0 * b.X + c1 * b.Y + c2 * b.Z;
                 n[0] = k.X; n[1] = k.Y; n[2] = k.Z;
             }
-            _colors[at] = color;
+            _colors[at] = rgba == null ? color : tint ? Tint(rgba[v], color) : rgba[v];
             return (ushort)at;
+        }
+
+        // Each byte of a vertex's colour scaled by the same byte of the tint, 255 standing for one.
+        private static uint Tint(uint vertex, uint tint)
+        {
+            uint result = 0;
+            for (int shift = 0; shift < 32; shift += 8)
+            {
+                uint product = ((vertex >> shift) & 0xFF) * ((tint >> shift) & 0xFF);
+                result |= ((product + 127) / 255) << shift;
+            }
+            return result;
         }
 
         public void Upload()
