@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shopfloor.Platform.Core;
@@ -47,6 +48,9 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Chunks put together again in the last frame (for the bench and tests of the window).</summary>
     public int ChunksRebuilt { get; private set; }
 
+    /// <summary>What the last <see cref="Prepare"/> took, in milliseconds (for the bench).</summary>
+    public double LastPrepareMs { get; private set; }
+
     /// <summary>Vertices sent to the GPU in the last frame.</summary>
     public int VerticesUploaded { get; private set; }
 
@@ -63,6 +67,7 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Sorts this frame's renderers into settled chunks and moving batches, and sends what changed to the GPU.</summary>
     public void Prepare(IReadOnlyList<MeshRenderer> meshes, Camera camera)
     {
+        long start = Stopwatch.GetTimestamp();
         _view = new View(camera);
         // Chunks leave out what faces away from the view, so a turned camera needs them all anew.
         bool turned = _view.Look != _bakedLook;
@@ -103,6 +108,7 @@ internal sealed class WorldBatches : IDisposable
         _movingTranslucent.End();
         _overInterface.End();
         VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount + _overInterface.VertexCount;
+        LastPrepareMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Whether anything is to be drawn over the interface this frame.</summary>

@@ -35,6 +35,13 @@ public sealed class Mesh
             for (int i = 0; i < colors.Length; i++) Rgba[i] = Pack(colors[i]);
         }
 
+        FaceNormals = new Vector3[indices.Length / 3];
+        for (int t = 0; t < FaceNormals.Length; t++)
+        {
+            var a = positions[indices[3 * t]];
+            FaceNormals[t] = Vector3.Cross(positions[indices[3 * t + 1]] - a, positions[indices[3 * t + 2]] - a);
+        }
+
         var min = positions.Length > 0 ? positions[0] : Vector3.Zero;
         var max = min;
         foreach (var p in positions)
@@ -50,6 +57,12 @@ public sealed class Mesh
     public Vector3[] Positions { get; }
     public Vector3[] Normals { get; }
     public ushort[] Indices { get; }
+
+    /// <summary>
+    /// Each triangle's normal in the mesh's own space, as long as twice its area, pointing out of
+    /// its front: what a renderer needs to tell the triangles that face the camera without placing them first.
+    /// </summary>
+    internal Vector3[] FaceNormals { get; }
 
     /// <summary>The colour of each vertex, or null when the material's colour alone colours the mesh.</summary>
     public Color[]? Colors { get; }
