@@ -176,13 +176,14 @@ internal sealed class WorldBatches : IDisposable
         var color = material?.color ?? Color.White;
         if (color.a <= 0f) return -1;
         bool unlit = material?.unlit ?? false;
-        var world = r.transform.localToWorldMatrix;
+        var transform = r.transform;
         if (r.overInterface)
         {
-            if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, Vector3.Zero);
+            var placed = transform.localToWorldMatrix;
+            if (_view.Sees(mesh, placed)) _overInterface.Add(mesh, placed, color, unlit, Vector3.Zero);
             return -1;
         }
-        int version = r.transform.WorldVersion;
+        int version = transform.WorldVersion;
         if (version != r.SeenVersion)
         {
             r.SeenVersion = version;
@@ -196,22 +197,24 @@ internal sealed class WorldBatches : IDisposable
         bool translucent = color.a < 1f;
         if (r.StillFrames >= StillFramesToSettle)
         {
-            // A renderer standing as it stood last frame keeps its chunk and fingerprint.
-            var signed = r.Signed;
+            // A renderer standing as it stood last frame keeps its chunk and fingerprint, and its
+            // placement is not even read.
+            ref readonly var signed = ref r.Signed;
             if (signed.Version != version || !ReferenceEquals(signed.Mesh, mesh) || signed.Unlit != unlit || !SameBits(signed.Color, color))
             {
-                int at = ChunkOf(world.Translation);
+                var placed = transform.localToWorldMatrix;
+                int at = ChunkOf(placed.Translation);
                 // Shadows on the ground are kept apart, in chunks numbered after the others.
-                if (translucent && Top(mesh, world) <= GroundHeight) at += ChunkCount;
-                signed = new MeshRenderer.SettledPlace(version, mesh, color, unlit, at, Signature(r, mesh, color, unlit, version));
-                r.Signed = signed;
+                if (translucent && Top(mesh, placed) <= GroundHeight) at += ChunkCount;
+                r.Signed = new MeshRenderer.SettledPlace(version, mesh, color, unlit, at, Signature(r, mesh, color, unlit, version));
             }
-            int chunk = signed.Chunk;
+            int chunk = r.Signed.Chunk;
             var chunks = chunk >= ChunkCount ? _ground : translucent ? _translucent : _opaque;
-            chunks[chunk % ChunkCount].Note(signed.Signature);
+            chunks[chunk % ChunkCount].Note(r.Signed.Signature);
             return chunk;
         }
 
+        var world = transform.localToWorldMatrix;
         if (_view.Sees(mesh, world)) (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
         return -1;
     }
