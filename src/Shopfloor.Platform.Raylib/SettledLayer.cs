@@ -36,6 +36,9 @@ internal sealed class SettledLayer : IDisposable
     /// <summary>Whether the last frame took the settled world from the picture (for the bench and tests of the window).</summary>
     public bool LastFrameReused { get; private set; }
 
+    /// <summary>Draws the settled world straight into the window every frame, as if there were no picture (for tests that compare the two).</summary>
+    public bool DrawStraight { get; set; }
+
     /// <summary>
     /// Puts the settled opaque world into the window, cleared to <paramref name="background"/>
     /// around it: from the picture when nothing it shows has changed, else drawn by
@@ -45,7 +48,7 @@ internal sealed class SettledLayer : IDisposable
     public int Draw(in Key key, Raylib_cs.Color background, WorldBatches batches, Raylib_cs.Material material, int width, int height)
     {
         bool sameView = (key with { SettledVersion = _key.SettledVersion }).Equals(_key) && width == _keyWidth && height == _keyHeight;
-        if (!sameView)
+        if (!sameView || DrawStraight)
         {
             // The view moved: drawn straight into the window until it holds still.
             _held = false;
