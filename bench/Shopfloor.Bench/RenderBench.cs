@@ -35,10 +35,11 @@ public static class RenderBench
         report.Figure($"render.{run}_step_ms", result.StepMs, "ms");
         report.Figure($"render.{run}_draw_ms", result.DrawMs, "ms");
         report.Figure($"render.{run}_present_ms", result.PresentMs, "ms");
+        report.Figure($"render.{run}_prepare_ms", result.PrepareMs, "ms");
     }
 
     private readonly record struct Result(double Fps, double P95Ms, double Draws, double BytesPerFrame, int Items,
-        double StepMs, double DrawMs, double PresentMs);
+        double StepMs, double DrawMs, double PresentMs, double PrepareMs);
 
     /// <summary>With SHOPFLOOR_RENDER_SHOTS set to a folder, each run leaves the frame it ended on there.</summary>
     private static string? Shot(string name) =>
@@ -58,7 +59,7 @@ public static class RenderBench
         var frameMs = new double[MeasuredFrames];
         int phase = 0, measured = 0, items = 0;
         long drawSum = 0, allocatedAtStart = 0, frameStart = 0, measureStart = 0;
-        double totalSeconds = 0, stepMs = 0, drawMs = 0, presentMs = 0;
+        double totalSeconds = 0, stepMs = 0, drawMs = 0, presentMs = 0, prepareMs = 0;
 
         int warm = 0;
         host.FrameDrawn += () =>
@@ -98,6 +99,7 @@ public static class RenderBench
             stepMs += parts.StepMs;
             drawMs += parts.DrawMs;
             presentMs += parts.PresentMs;
+            prepareMs += parts.PrepareMs;
             if (measured < MeasuredFrames) return;
             totalSeconds = Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds;
             allocatedAtStart = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
@@ -121,6 +123,6 @@ public static class RenderBench
             (double)drawSum / MeasuredFrames,
             (double)allocatedAtStart / MeasuredFrames,
             items,
-            stepMs / MeasuredFrames, drawMs / MeasuredFrames, presentMs / MeasuredFrames);
+            stepMs / MeasuredFrames, drawMs / MeasuredFrames, presentMs / MeasuredFrames, prepareMs / MeasuredFrames);
     }
 }

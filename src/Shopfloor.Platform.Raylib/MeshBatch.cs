@@ -12,7 +12,7 @@ namespace Shopfloor.Platform.Raylib;
 /// <summary>
 /// Many meshes put into world space on the CPU and drawn as a few big ones: each block holds up
 /// to 65,536 vertices (raylib draws 16-bit indices), a position, a normal and a colour per vertex.
-/// A zero normal marks an unlit vertex. Blocks keep their memory between fillings, so a batch
+/// A zero normal marks an unlit vertex; a mesh's own vertex colours are tinted by the renderer's colour. Blocks keep their memory between fillings, so a batch
 /// filled with the same amount every frame allocates nothing.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -119,7 +119,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         public int IndexCount { get; private set; }
 
         // Shared by every block: batches are filled one at a time, on the drawing thread.
-        private static Vector3[] _scratch = new Vector3[256];
         private static int[] _remap = new int[256];
 
         public void Clear()
@@ -137,61 +136,49 @@ internal sealed unsafe class MeshBatch : IDisposable
         public void Add(Mesh mesh, in Matrix4x4 m, uint color, bool unlit, Vector3 look)
         {
             var positions = mesh.Positions;
-            var normals = mesh.Normals;
             var indices = mesh.Indices;
+            var faces = mesh.FaceNormals;
             Reserve(VertexCount + positions.Length, IndexCount + indices.Length);
 
             // Normals go through the cofactors of the turn-and-scale part, which is the inverse
             // transpose up to a factor; the shader normalises them, so only the sign matters.
-            var r0 = new Vector3(m.M11, m.M12, m.M13);
-            var r1 = new Vector3(m.M21, m.M22, m.M23);
-            var r2 = new Vector3(m.M31, m.M32, m.M33);
-            var c0 = Vector3.Cross(r1, r2);
-            var c1 = Vector3.Cross(r2, r0);
-            var c2 = Vector3.Cross(r0, r1);
-            if (Vector3.Dot(r0, c0) < 0f) { c0 = -c0; c1 = -c1; c2 = -c2; }
-            var t = m.Translation;
+            var place = new Placement(m);
+            // The cross product of a placed triangle's edges is the cofactors times that of its own
+            // edges, so it faces the view as its own face normal faces the view turned back through
+            // the cofactors: one product a triangle, and none of its vertices placed to find out.
+            var lookHere = new Vector3(Vector3.Dot(place.C0, look), Vector3.Dot(place.C1, look), Vector3.Dot(place.C2, look));
+            var rgba = mesh.Rgba;
+            // White leaves a mesh's own colours as they are; any other colour tints them.
+            bool tint = rgba != null && color != 0xFFFFFFFFu;
 
-            // World positions go to scratch first; a vertex is copied out the first time a kept triangle uses it.
-            if (_scratch.Length < positions.Length) _scratch = new Vector3[Math.Max(positions.Length, 2 * _scratch.Length)];
-            if (_remap.Length < positions.Length) _remap = new int[_scratch.Length];
-            var world = _scratch;
-            for (int v = 0; v < positions.Length; v++)
-            {
-                var a = positions[v];
-                world[v] = r0 * a.X + r1 * a.Y + r2 * a.Z + t;
-                _remap[v] = -1;
-            }
+            // A vertex is placed and copied out the first time a kept triangle uses it.
+            if (_remap.Length < positions.Length) _remap = new int[Math.Max(positions.Length, 2 * _remap.Length)];
+            _remap.AsSpan(0, positions.Length).Fill(-1);
 
             bool cull = look != Vector3.Zero;
             int vertexCount = VertexCount;
             ushort* ix = _indices + IndexCount;
             int written = 0;
-            for (int i = 0; i + 2 < indices.Length; i += 3)
+            for (int i = 0, f = 0; i + 2 < indices.Length; i += 3, f++)
             {
-                int ia = indices[i], ib = indices[i + 1], ic = indices[i + 2];
-                if (cull)
-                {
-                    var a = world[ia];
-                    // Counter-clockwise on screen is the front, as the GPU culls: the face normal points back along the view.
-                    if (Vector3.Dot(Vector3.Cross(world[ib] - a, world[ic] - a), look) >= 0f) continue;
-                }
-                ix[written++] = Emit(ia, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
-                ix[written++] = Emit(ib, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
-                ix[written++] = Emit(ic, ref vertexCount, world, normals, c0, c1, c2, color, unlit);
+                // Counter-clockwise on screen is the front, as the GPU culls: the face normal points back along the view.
+                if (cull && Vector3.Dot(faces[f], lookHere) >= 0f) continue;
+                ix[written++] = Emit(indices[i], ref vertexCount, mesh, place, color, rgba, tint, unlit);
+                ix[written++] = Emit(indices[i + 1], ref vertexCount, mesh, place, color, rgba, tint, unlit);
+                ix[written++] = Emit(indices[i + 2], ref vertexCount, mesh, place, color, rgba, tint, unlit);
             }
             VertexCount = vertexCount;
             IndexCount += written;
         }
 
-        private ushort Emit(int v, ref int vertexCount, Vector3[] world, Vector3[] normals,
-            Vector3 c0, Vector3 c1, Vector3 c2, uint color, bool unlit)
+        private ushort Emit(int v, ref int vertexCount, Mesh mesh, in Placement place, uint color, uint[]? rgba, bool tint, bool unlit)
         {
             int at = _remap[v];
             if (at >= 0) return (ushort)at;
             at = vertexCount++;
             _remap[v] = at;
-            var w = world[v];
+            var a = mesh.Positions[v];
+            var w = place.R0 * a.X + place.R1 * a.Y + place.R2 * a.Z + place.T;
             float* p = _positions + at * 3;
             p[0] = w.X; p[1] = w.Y; p[2] = w.Z;
             float* n = _normals + at * 3;
@@ -201,12 +188,44 @@ internal sealed unsafe class MeshBatch : IDisposable
             }
             else
             {
-                var b = normals[v];
-                var k = c0 * b.X + c1 * b.Y + c2 * b.Z;
+                var b = mesh.Normals[v];
+                var k = place.C0 * b.X + place.C1 * b.Y + place.C2 * b.Z;
+                if (place.Mirrored) k = -k;
                 n[0] = k.X; n[1] = k.Y; n[2] = k.Z;
             }
-            _colors[at] = color;
+            _colors[at] = rgba == null ? color : tint ? Tint(rgba[v], color) : rgba[v];
             return (ushort)at;
+        }
+
+        // Each byte of a vertex's colour scaled by the same byte of the tint, 255 standing for one.
+        private static uint Tint(uint vertex, uint tint)
+        {
+            uint result = 0;
+            for (int shift = 0; shift < 32; shift += 8)
+            {
+                uint product = ((vertex >> shift) & 0xFF) * ((tint >> shift) & 0xFF);
+                result |= ((product + 127) / 255) << shift;
+            }
+            return result;
+        }
+
+        /// <summary>A placement's rows, its move, and the cofactors of its turn-and-scale part.</summary>
+        private readonly struct Placement
+        {
+            public readonly Vector3 R0, R1, R2, T, C0, C1, C2;
+            public readonly bool Mirrored;
+
+            public Placement(in Matrix4x4 m)
+            {
+                R0 = new Vector3(m.M11, m.M12, m.M13);
+                R1 = new Vector3(m.M21, m.M22, m.M23);
+                R2 = new Vector3(m.M31, m.M32, m.M33);
+                T = m.Translation;
+                C0 = Vector3.Cross(R1, R2);
+                C1 = Vector3.Cross(R2, R0);
+                C2 = Vector3.Cross(R0, R1);
+                Mirrored = Vector3.Dot(R0, C0) < 0f;
+            }
         }
 
         public void Upload()

@@ -163,7 +163,8 @@ public sealed class RaylibWindowHost
             LastFrameTimes = new FrameTimes(
                 Stopwatch.GetElapsedTime(stepStart, drawStart).TotalMilliseconds,
                 Stopwatch.GetElapsedTime(drawStart, presentStart).TotalMilliseconds,
-                Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds);
+                Stopwatch.GetElapsedTime(presentStart, end).TotalMilliseconds,
+                renderer.Batches.LastPrepareMs);
             LastFrameDrawCalls = renderer.LastFrameDrawCalls;
             FrameDrawn?.Invoke();
             if (lastFrame) return;
@@ -278,4 +279,5 @@ public sealed class RaylibWindowHost
 }
 
 /// <summary>The parts of one frame's time, in milliseconds.</summary>
-public readonly record struct FrameTimes(double StepMs, double DrawMs, double PresentMs);
+/// <summary>What a frame's parts took; <see cref="PrepareMs"/> is the part of the drawing spent sorting and merging meshes on the CPU.</summary>
+public readonly record struct FrameTimes(double StepMs, double DrawMs, double PresentMs, double PrepareMs);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shopfloor.Platform.Core;
@@ -47,6 +48,9 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Chunks put together again in the last frame (for the bench and tests of the window).</summary>
     public int ChunksRebuilt { get; private set; }
 
+    /// <summary>What the last <see cref="Prepare"/> took, in milliseconds (for the bench).</summary>
+    public double LastPrepareMs { get; private set; }
+
     /// <summary>Vertices sent to the GPU in the last frame.</summary>
     public int VerticesUploaded { get; private set; }
 
@@ -63,6 +67,7 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Sorts this frame's renderers into settled chunks and moving batches, and sends what changed to the GPU.</summary>
     public void Prepare(IReadOnlyList<MeshRenderer> meshes, Camera camera)
     {
+        long start = Stopwatch.GetTimestamp();
         _view = new View(camera);
         // Chunks leave out what faces away from the view, so a turned camera needs them all anew.
         bool turned = _view.Look != _bakedLook;
@@ -103,6 +108,7 @@ internal sealed class WorldBatches : IDisposable
         _movingTranslucent.End();
         _overInterface.End();
         VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount + _overInterface.VertexCount;
+        LastPrepareMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Whether anything is to be drawn over the interface this frame.</summary>
@@ -170,13 +176,14 @@ internal sealed class WorldBatches : IDisposable
         var color = material?.color ?? Color.White;
         if (color.a <= 0f) return -1;
         bool unlit = material?.unlit ?? false;
-        var world = r.transform.localToWorldMatrix;
+        var transform = r.transform;
         if (r.overInterface)
         {
-            if (_view.Sees(mesh, world)) _overInterface.Add(mesh, world, color, unlit, Vector3.Zero);
+            var placed = transform.localToWorldMatrix;
+            if (_view.Sees(mesh, placed)) _overInterface.Add(mesh, placed, color, unlit, Vector3.Zero);
             return -1;
         }
-        int version = r.transform.WorldVersion;
+        int version = transform.WorldVersion;
         if (version != r.SeenVersion)
         {
             r.SeenVersion = version;
@@ -190,22 +197,24 @@ internal sealed class WorldBatches : IDisposable
         bool translucent = color.a < 1f;
         if (r.StillFrames >= StillFramesToSettle)
         {
-            // A renderer standing as it stood last frame keeps its chunk and fingerprint.
-            var signed = r.Signed;
+            // A renderer standing as it stood last frame keeps its chunk and fingerprint, and its
+            // placement is not even read.
+            ref readonly var signed = ref r.Signed;
             if (signed.Version != version || !ReferenceEquals(signed.Mesh, mesh) || signed.Unlit != unlit || !SameBits(signed.Color, color))
             {
-                int at = ChunkOf(world.Translation);
+                var placed = transform.localToWorldMatrix;
+                int at = ChunkOf(placed.Translation);
                 // Shadows on the ground are kept apart, in chunks numbered after the others.
-                if (translucent && Top(mesh, world) <= GroundHeight) at += ChunkCount;
-                signed = new MeshRenderer.SettledPlace(version, mesh, color, unlit, at, Signature(r, mesh, color, unlit, version));
-                r.Signed = signed;
+                if (translucent && Top(mesh, placed) <= GroundHeight) at += ChunkCount;
+                r.Signed = new MeshRenderer.SettledPlace(version, mesh, color, unlit, at, Signature(r, mesh, color, unlit, version));
             }
-            int chunk = signed.Chunk;
+            int chunk = r.Signed.Chunk;
             var chunks = chunk >= ChunkCount ? _ground : translucent ? _translucent : _opaque;
-            chunks[chunk % ChunkCount].Note(signed.Signature);
+            chunks[chunk % ChunkCount].Note(r.Signed.Signature);
             return chunk;
         }
 
+        var world = transform.localToWorldMatrix;
         if (_view.Sees(mesh, world)) (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
         return -1;
     }

@@ -22,7 +22,9 @@ public sealed class MeshRenderer : Renderer
     internal int Chunk { get; set; } = -1;
 
     // Where the batching last settled it and the fingerprint it gave, with what that was worked out from.
-    internal SettledPlace Signed { get; set; } = new(-1, null, default, false, -1, 0);
+    internal ref SettledPlace Signed => ref _signed;
+
+    private SettledPlace _signed = new(-1, null, default, false, -1, 0);
 
     internal readonly record struct SettledPlace(int Version, Mesh? Mesh, Core.Color Color, bool Unlit, int Chunk, ulong Signature);
 }

@@ -96,6 +96,24 @@ internal static class PersonTemplate
     private static readonly Mesh CoinMesh = Meshes.Cylinder(0.12f, 0.03f);
     private static readonly Mesh RingMesh = Meshes.Cylinder(0.55f, 0.01f);
 
+    // Parts that move together are one mesh painted in their colours and drawn with a white
+    // material, so a person is few renderers to sort and merge each frame: a leg with its shoe (per
+    // trousers), the face with its eyes and hair or cap brim (per skin and hair), a staff torso with
+    // its apron. Placed as the separate parts were, from the renderer's point.
+    private static readonly Material Painted = new("PersonPainted", Color.White);
+    private static readonly Vector3 FaceAt = new(0f, HeadRadius + 0.02f, 0f);
+    private static readonly Vector3 TorsoAt = new(0f, 0.84f, 0f);
+    private static readonly Mesh[] LegMeshes = Array.ConvertAll(Trousers, t => SceneMeshes.Merge("Leg" + t.name,
+        (LegMesh, Matrix4x4.Identity, t.color),
+        (ShoeMesh, Matrix4x4.CreateTranslation(new Vector3(0f, -LegLength / 2f + 0.04f, 0.04f)), Shoe.color)));
+    private static readonly Mesh[] CustomerHeads = HeadMeshes(hair: true);
+    private static readonly Mesh[] StaffHeads = HeadMeshes(hair: false);
+    private static readonly Mesh StaffTorsoMesh = SceneMeshes.Merge("StaffTorso",
+        (TorsoMesh, Matrix4x4.Identity, StaffShirt.color),
+        (ApronMesh, Matrix4x4.CreateTranslation(new Vector3(0f, 0.76f, 0.235f) - TorsoAt), Apron.color),
+        // Its strings round the waist show from behind too.
+        (ApronStringsMesh, Matrix4x4.CreateTranslation(new Vector3(0f, 0.86f, 0f) - TorsoAt), Apron.color));
+
     // Staff carry boxes from the storage; customers carry the product they bought.
     private static readonly Template<Component> BoxPrefab = new("CarriedBox", BuildBox);
     private static readonly Template<Component> GoodsPrefab = new("Carried" + Products.Sold.Label, Products.Sold.CarriedGoods!);
@@ -128,37 +146,26 @@ internal static class PersonTemplate
         agent.enabled = !staff;
 
         var random = Engine.Current.EffectsRandom;
-        var skin = Skins[random.Next(0, Skins.Length)];
-        var trousers = Trousers[random.Next(0, Trousers.Length)];
+        int skin = random.Next(0, Skins.Length);
+        int trousers = random.Next(0, Trousers.Length);
+        int hair = staff ? 0 : random.Next(0, Hair.Length);
 
         SceneKit.Solid("Shadow", ShadowMesh, ShadowMaterial, new Vector3(0.03f, 0.01f, 0.03f), root.transform);
         var body = new GameObject("Body", root.transform).transform;
-        var leftLeg = Limb("LegLeft", new Vector3(-0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
-        var rightLeg = Limb("LegRight", new Vector3(0.1f, HipHeight, 0f), LegMesh, LegLength, trousers, body);
-        SceneKit.Solid("ShoeLeft", ShoeMesh, Shoe, new Vector3(0f, -LegLength + 0.04f, 0.04f), leftLeg);
-        SceneKit.Solid("ShoeRight", ShoeMesh, Shoe, new Vector3(0f, -LegLength + 0.04f, 0.04f), rightLeg);
-        var torso = SceneKit.Solid("Torso", TorsoMesh, staff ? StaffShirt : LevelMaterials[0], new Vector3(0f, 0.84f, 0f), body);
+        var leftLeg = Limb("LegLeft", new Vector3(-0.1f, HipHeight, 0f), LegMeshes[trousers], LegLength, Painted, body);
+        var rightLeg = Limb("LegRight", new Vector3(0.1f, HipHeight, 0f), LegMeshes[trousers], LegLength, Painted, body);
         // Staff wear an apron over the red shirt; customers wear their level's colour.
-        if (staff)
-        {
-            SceneKit.Solid("Apron", ApronMesh, Apron, new Vector3(0f, 0.76f, 0.235f), body);
-            // Its strings round the waist show from behind too.
-            SceneKit.Solid("ApronStrings", ApronStringsMesh, Apron, new Vector3(0f, 0.86f, 0f), body);
-        }
-        var leftArm = Limb("ArmLeft", new Vector3(-0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, skin, body);
-        var rightArm = Limb("ArmRight", new Vector3(0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, skin, body);
+        var torso = staff
+            ? SceneKit.Solid("Torso", StaffTorsoMesh, Painted, TorsoAt, body)
+            : SceneKit.Solid("Torso", TorsoMesh, LevelMaterials[0], TorsoAt, body);
+        var leftArm = Limb("ArmLeft", new Vector3(-0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, Skins[skin], body);
+        var rightArm = Limb("ArmRight", new Vector3(0.29f, ShoulderHeight, 0f), ArmMesh, ArmLength, Skins[skin], body);
         var head = new GameObject("Head", body).transform;
         head.localPosition = new Vector3(0f, NeckHeight, 0f);
-        SceneKit.Solid("Face", HeadMesh, skin, new Vector3(0f, HeadRadius + 0.02f, 0f), head);
+        var face = staff ? StaffHeads[skin] : CustomerHeads[skin * Hair.Length + hair];
+        SceneKit.Solid("Face", face, Painted, FaceAt, head);
         MeshRenderer? cap = null;
-        // Eyes show which way a person faces; hair covers the top and back of the head, not the face.
-        SceneKit.Solid("Eyes", EyesMesh, CapBrim, new Vector3(0f, HeadRadius + 0.05f, HeadRadius - 0.025f), head);
-        if (!staff) SceneKit.Solid("Hair", HairMesh, Hair[random.Next(0, Hair.Length)], new Vector3(0f, HeadRadius + 0.075f, -0.055f), head);
-        if (staff)
-        {
-            cap = SceneKit.Solid("Cap", CapMesh, LevelMaterials[0], new Vector3(0f, 2f * HeadRadius - 0.01f, 0f), head);
-            SceneKit.Solid("Brim", BrimMesh, CapBrim, new Vector3(0f, 2f * HeadRadius - 0.04f, 0.16f), head);
-        }
+        if (staff) cap = SceneKit.Solid("Cap", CapMesh, LevelMaterials[0], new Vector3(0f, 2f * HeadRadius - 0.01f, 0f), head);
         var hands = new GameObject("StuffSpawnBase", body).transform;
         hands.localPosition = HandsAnchor;
 
@@ -185,6 +192,30 @@ internal static class PersonTemplate
         man.bubble = BubbleTemplate.Build(root.transform, man);
         man.StuffLevel = 1;
         return man;
+    }
+
+    /// <summary>
+    /// Every face: skin with eyes, and hair (customers, numbered skin × hairs + hair) or a cap's brim
+    /// (staff, one a skin, whose cap is a renderer of its own, coloured by level).
+    /// </summary>
+    private static Mesh[] HeadMeshes(bool hair)
+    {
+        // Eyes show which way a person faces; hair covers the top and back of the head, not the face.
+        var eyes = Matrix4x4.CreateTranslation(new Vector3(0f, HeadRadius + 0.05f, HeadRadius - 0.025f) - FaceAt);
+        var hairAt = Matrix4x4.CreateTranslation(new Vector3(0f, HeadRadius + 0.075f, -0.055f) - FaceAt);
+        var brim = Matrix4x4.CreateTranslation(new Vector3(0f, 2f * HeadRadius - 0.04f, 0.16f) - FaceAt);
+        int hairs = hair ? Hair.Length : 1;
+        var meshes = new Mesh[Skins.Length * hairs];
+        for (int s = 0; s < Skins.Length; s++)
+        for (int h = 0; h < hairs; h++)
+        {
+            var face = (HeadMesh, Matrix4x4.Identity, Skins[s].color);
+            var eyePair = (EyesMesh, eyes, CapBrim.color);
+            meshes[s * hairs + h] = hair
+                ? SceneMeshes.Merge("Face" + Skins[s].name + Hair[h].name, face, eyePair, (HairMesh, hairAt, Hair[h].color))
+                : SceneMeshes.Merge("Face" + Skins[s].name, face, eyePair, (BrimMesh, brim, CapBrim.color));
+        }
+        return meshes;
     }
 
     // A limb hangs from its joint, so turning the joint swings it.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Rendering;
 
 namespace Shopfloor;
@@ -174,28 +175,41 @@ internal static class SceneMeshes
     /// One mesh made of <paramref name="parts"/>, each placed by its matrix (no scaling), so a group
     /// of one colour costs one renderer. Not cached: build it once and keep it.
     /// </summary>
-    public static Mesh Merge(string name, params (Mesh Mesh, Matrix4x4 Place)[] parts)
+    public static Mesh Merge(string name, params (Mesh Mesh, Matrix4x4 Place)[] parts) =>
+        Merge(name, Array.ConvertAll(parts, p => (p.Mesh, p.Place, Color.White)), coloured: false);
+
+    /// <summary>
+    /// One mesh made of <paramref name="parts"/>, each placed by its matrix (no scaling) and painted
+    /// its colour, so parts of several colours that move together cost one renderer (drawn with a
+    /// white material, or one that tints them all). Not cached: build it once and keep it.
+    /// </summary>
+    public static Mesh Merge(string name, params (Mesh Mesh, Matrix4x4 Place, Color Color)[] parts) =>
+        Merge(name, parts, coloured: true);
+
+    private static Mesh Merge(string name, (Mesh Mesh, Matrix4x4 Place, Color Color)[] parts, bool coloured)
     {
         int vertices = 0, indexCount = 0;
-        foreach (var (mesh, _) in parts)
+        foreach (var (mesh, _, _) in parts)
         {
             vertices += mesh.Positions.Length;
             indexCount += mesh.Indices.Length;
         }
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
+        var colors = coloured ? new Color[vertices] : null;
         var indices = new ushort[indexCount];
         int v = 0, n = 0;
-        foreach (var (mesh, place) in parts)
+        foreach (var (mesh, place, color) in parts)
         {
             for (int i = 0; i < mesh.Indices.Length; i++) indices[n++] = (ushort)(mesh.Indices[i] + v);
             for (int i = 0; i < mesh.Positions.Length; i++, v++)
             {
                 positions[v] = Vector3.Transform(mesh.Positions[i], place);
                 normals[v] = Vector3.TransformNormal(mesh.Normals[i], place);
+                if (colors != null) colors[v] = mesh.Colors?[i] ?? color;
             }
         }
-        return new Mesh(name, positions, normals, indices);
+        return new Mesh(name, positions, normals, indices, colors);
     }
 
     /// <summary>A part placed at <paramref name="position"/>, turned by <paramref name="rotation"/> when given.</summary>
