@@ -133,7 +133,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     private void DrawMeshes(RenderWorld world, Camera camera)
     {
-        _batches.Prepare(world.Meshes, camera);
+        _batches.Prepare(world.OnMeshes, camera);
         var t = camera.transform;
         var key = new SettledLayer.Key(t.position, t.rotation, camera.orthographicSize, camera.aspect,
             camera.nearClipPlane, camera.farClipPlane, Rgb(world.AmbientLight), Rgb(world.LightColor), world.LightDirection,

@@ -15,7 +15,18 @@ public abstract class Component
     internal long Sequence { get; private set; }
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
-    internal bool EnabledCalled { get; set; }
+    internal bool EnabledCalled
+    {
+        get => _enabledCalled;
+        set
+        {
+            if (_enabledCalled == value) return;
+            _enabledCalled = value;
+            EnabledCallChanged();
+        }
+    }
+
+    private bool _enabledCalled;
     internal bool InStartQueue { get; set; }
     internal bool Removed { get; set; }
     internal ComponentCallbacks Callbacks { get; private set; }
@@ -87,6 +98,9 @@ public abstract class Component
 
     /// <summary>Undoes <see cref="Register"/> when the component is destroyed.</summary>
     internal virtual void Unregister() { }
+
+    /// <summary>Engine-side: the component just came on (its OnEnable is about to run) or went off.</summary>
+    internal virtual void EnabledCallChanged() { }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

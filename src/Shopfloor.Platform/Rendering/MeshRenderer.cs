@@ -17,6 +17,12 @@ public sealed class MeshRenderer : Renderer
     // What the host's batching remembers of this renderer between frames: who it is, the placement
     // it was last seen in and for how many frames in a row that placement has held.
     internal long DrawId { get; } = Interlocked.Increment(ref s_nextId);
+
+    // Whether it stands in the run's list of renderers that are on, and whether it should.
+    internal bool Listed { get; set; }
+    internal bool On { get; set; }
+
+    internal override void EnabledCallChanged() => Core.Engine.Current.Rendering.Switched(this, EnabledCalled);
     internal int SeenVersion { get; set; } = -1;
     internal int StillFrames { get; set; }
     internal int Chunk { get; set; } = -1;

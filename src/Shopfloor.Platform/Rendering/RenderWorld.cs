@@ -14,12 +14,21 @@ public sealed class RenderWorld
     private readonly List<SpriteRenderer> _sprites = new(128);
     private readonly List<TextMesh> _texts = new(128);
     private readonly List<Camera> _cameras = new(2);
+
+    // The mesh renderers that are on, in creation order. A store keeps thousands of its pieces built
+    // ahead and switched off (boxes, coins, goods); the window walks only these. One that goes off
+    // stays in the list, marked, until a quarter of it is such or the list is read.
+    private readonly List<MeshRenderer> _onMeshes = new(1024);
+    private int _wentOff;
     private bool _renderersRemoved;
 
     public IReadOnlyList<MeshRenderer> Meshes { get { Compact(); return _meshes; } }
     public IReadOnlyList<SpriteRenderer> Sprites { get { Compact(); return _sprites; } }
     public IReadOnlyList<TextMesh> Texts { get { Compact(); return _texts; } }
     public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The mesh renderers that are on (active and enabled), in creation order.</summary>
+    public IReadOnlyList<MeshRenderer> OnMeshes { get { SweepOff(); return _onMeshes; } }
 
     public Color AmbientLight { get; set; } = new(0.5f, 0.5f, 0.5f);
 
@@ -47,6 +56,46 @@ public sealed class RenderWorld
             case SpriteRenderer s: _sprites.Add(s); break;
             case TextMesh t: _texts.Add(t); break;
         }
+    }
+
+    /// <summary>A mesh renderer came on or went off.</summary>
+    internal void Switched(MeshRenderer m, bool on)
+    {
+        m.On = on;
+        if (!on)
+        {
+            if (++_wentOff * 4 >= _onMeshes.Count) SweepOff();
+            return;
+        }
+        if (m.Listed) return;
+        m.Listed = true;
+        // Most come on as they are built, the newest of all: at the end.
+        int count = _onMeshes.Count;
+        if (count == 0 || _onMeshes[count - 1].Sequence < m.Sequence)
+        {
+            _onMeshes.Add(m);
+            return;
+        }
+        int low = 0, high = count;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (_onMeshes[middle].Sequence < m.Sequence) low = middle + 1;
+            else high = middle;
+        }
+        _onMeshes.Insert(low, m);
+    }
+
+    private void SweepOff()
+    {
+        if (_wentOff == 0) return;
+        _onMeshes.RemoveAll(static m =>
+        {
+            if (m.On) return false;
+            m.Listed = false;
+            return true;
+        });
+        _wentOff = 0;
     }
 
     /// <summary>A renderer was destroyed.</summary>

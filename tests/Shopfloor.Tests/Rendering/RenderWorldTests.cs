@@ -40,6 +40,38 @@ public class RenderWorldTests
     }
 
     [Fact]
+    public void The_renderers_that_are_on_are_listed_in_creation_order_through_any_switching()
+    {
+        // Objects and holders switched on and off, renderers disabled and destroyed, in a fixed scatter:
+        // after each step the list of those on is exactly the full list's active ones, in its order.
+        using var host = new HeadlessHost();
+        var world = host.Engine.Rendering;
+        var holders = Enumerable.Range(0, 4).Select(i => new GameObject($"holder{i}")).ToList();
+        var random = new Rng(5);
+        var meshes = new List<MeshRenderer>();
+        for (int step = 0; step < 400; step++)
+        {
+            int pick = random.Next(0, 6);
+            var live = meshes.Where(m => !m.gameObject.IsDestroyed && !m.gameObject.PendingDestroy).ToList();
+            if (pick == 0 || live.Count == 0)
+            {
+                var parent = random.Next(0, 3) == 0 ? null : holders[random.Next(0, holders.Count)].transform;
+                var go = new GameObject($"m{step}", parent);
+                if (random.Next(0, 4) == 0) go.SetActive(false);
+                meshes.Add(go.AddComponent<MeshRenderer>());
+            }
+            else if (pick == 1) live[random.Next(0, live.Count)].gameObject.SetActive(random.Next(0, 2) == 0);
+            else if (pick == 2) live[random.Next(0, live.Count)].enabled = random.Next(0, 2) == 0;
+            else if (pick == 3) holders[random.Next(0, holders.Count)].SetActive(random.Next(0, 2) == 0);
+            else if (pick == 4) live[random.Next(0, live.Count)].gameObject.Destroy();
+            else host.Step();
+            if (step % 7 == 0) host.Step();
+            Assert.Equal(world.Meshes.Where(m => m.isActiveAndEnabled), world.OnMeshes);
+        }
+        Assert.Contains(world.OnMeshes, m => m.transform.parent != null);
+    }
+
+    [Fact]
     public void A_run_that_never_draws_lets_go_of_destroyed_renderers()
     {
         // Headless days never read the draw lists; the renderers a day destroys must still be freed.
