@@ -327,7 +327,7 @@ public sealed class Engine
             BuildScene(name);
         }
         if (_needsCompaction) Compact();
-        Rendering.Compact();
+        Rendering.CompactIfWorthIt();
     }
 
     private void BuildScene(string name)
