@@ -37,6 +37,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Draw calls the last whole frame took.</summary>
     public int LastFrameDrawCalls => _draws.LastFrame;
 
+    /// <summary>The settled world's picture (for tests of the window).</summary>
+    internal SettledLayer Settled => _settled;
+
     /// <summary>How the last frame's meshes were batched.</summary>
     public WorldBatches Batches => _batches;
 

@@ -52,6 +52,9 @@ public sealed class RaylibWindowHost
     /// submitting the draws, and presenting (the driver finishing the frame and swapping).</summary>
     public FrameTimes LastFrameTimes { get; private set; }
 
+    /// <summary>What draws the open window's frames, while it is open (for tests of the window).</summary>
+    internal RaylibRenderer? Renderer { get; private set; }
+
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -79,7 +82,7 @@ public sealed class RaylibWindowHost
                 return CannotOpen("raylib's native library could not be loaded (use --headless, or --verbose for details)");
             }
 
-            var renderer = new RaylibRenderer(fonts);
+            var renderer = Renderer = new RaylibRenderer(fonts);
             _rawButtons = X11RawButtons.TryOpen();
             try
             {
@@ -89,6 +92,7 @@ public sealed class RaylibWindowHost
             {
                 _rawButtons?.Dispose();
                 _rawButtons = X11RawButtons.TryOpen();
+                Renderer = null;
                 renderer.Dispose();
                 CloseWindow();
             }

@@ -32,9 +32,19 @@ internal sealed class SettledLayer : IDisposable
     private bool _held;
     private bool _current;
     private bool _unsupported;
+    private bool _copyChecked;
+
+    // The corner of the window read back to see that the first copy arrived.
+    private const int Probe = 4;
 
     /// <summary>Whether the last frame took the settled world from the picture (for the bench and tests of the window).</summary>
     public bool LastFrameReused { get; private set; }
+
+    /// <summary>Draws the settled world straight into the window every frame, as if there were no picture (for tests that compare the two).</summary>
+    public bool DrawStraight { get; set; }
+
+    /// <summary>Behaves as a driver that refuses to copy the picture into the window (for tests of the fallback).</summary>
+    internal bool RefuseCopy { get; set; }
 
     /// <summary>
     /// Puts the settled opaque world into the window, cleared to <paramref name="background"/>
@@ -45,7 +55,7 @@ internal sealed class SettledLayer : IDisposable
     public int Draw(in Key key, Raylib_cs.Color background, WorldBatches batches, Raylib_cs.Material material, int width, int height)
     {
         bool sameView = (key with { SettledVersion = _key.SettledVersion }).Equals(_key) && width == _keyWidth && height == _keyHeight;
-        if (!sameView)
+        if (!sameView || DrawStraight)
         {
             // The view moved: drawn straight into the window until it holds still.
             _held = false;
@@ -79,9 +89,39 @@ internal sealed class SettledLayer : IDisposable
         ClearBackground(background);
         int draws = batches.DrawSettledOpaque(material);
         Rlgl.DisableFramebuffer();
+        if (!_copyChecked && !CopyArrives(background))
+        {
+            // This driver will not copy the picture (its depth is not stored like the window's):
+            // the settled world is drawn straight from now on.
+            Free();
+            _unsupported = true;
+            ClearBackground(background);
+            return draws + batches.DrawSettledOpaque(material);
+        }
         _current = true;
         Blit();
         return draws;
+    }
+
+    /// <summary>
+    /// Whether copying the picture reaches the window. A driver refuses the whole copy when the
+    /// picture's depth is stored unlike the window's, and says so only through an error nobody
+    /// reads; so once, the window is cleared to a colour the picture cannot show at its corner
+    /// (its own background turned inside out), the picture copied over it and the corner read back.
+    /// </summary>
+    private unsafe bool CopyArrives(Raylib_cs.Color background)
+    {
+        _copyChecked = true;
+        var sentinel = new Raylib_cs.Color((byte)(255 - background.R), (byte)(255 - background.G), (byte)(255 - background.B), (byte)255);
+        ClearBackground(sentinel);
+        Blit();
+        byte* pixels = Rlgl.ReadScreenPixels(Probe, Probe);
+        if (pixels == null) return false;
+        bool arrived = false;
+        for (int i = 0; i < Probe * Probe && !arrived; i++)
+            arrived = pixels[4 * i] != sentinel.R || pixels[4 * i + 1] != sentinel.G || pixels[4 * i + 2] != sentinel.B;
+        MemFree(pixels);
+        return arrived;
     }
 
     public void Dispose() => Free();
@@ -91,7 +131,7 @@ internal sealed class SettledLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit | DepthBufferBit);
+        if (!RefuseCopy) BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, ColorBufferBit | DepthBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 

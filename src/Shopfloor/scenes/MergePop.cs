@@ -41,6 +41,9 @@ public sealed class MergePop : Component
     private int _partCount;
     private float _age;
 
+    // The item whose parts are taken at the next update, once its new level has set its top board and chip.
+    private Item? _popping;
+
     protected override void Awake()
     {
         Instance = this;
@@ -55,12 +58,13 @@ public sealed class MergePop : Component
     /// <summary>
     /// Pops <paramref name="aItem"/>, which goes up to <paramref name="aLevel"/>; a pop still running
     /// ends at once. Called before the level is raised: the parts stand as they were built while the
-    /// new tiers are put in.
+    /// new tiers are put in, and they are taken to swell only at the next update, where the new level
+    /// has lifted the top board and chip, so the pop puts them back over the new top tier.
     /// </summary>
     public void FnPlay(Item aItem, int aLevel)
     {
         FnEndPunch();
-        FnTakeParts(aItem);
+        _popping = aItem;
         _age = 0f;
         if (levelMaterial != null) levelMaterial.color = LevelPalette.Colors[Math.Clamp(aLevel, 1, LevelPalette.Levels) - 1];
         transform.position = aItem.Centre with { Y = aItem.Top };
@@ -72,6 +76,11 @@ public sealed class MergePop : Component
     protected override void Update()
     {
         _age += Time.deltaTime;
+        if (_popping != null)
+        {
+            if (!_popping.gameObject.IsDestroyed) FnTakeParts(_popping);
+            _popping = null;
+        }
         FnPose();
         if (_age < BurstSeconds) return;
         FnEndPunch();

@@ -24,6 +24,31 @@ public class LevelBadgeTests
         AssertChip(item, next);
     }
 
+    [Fact]
+    public void A_shelf_merged_into_keeps_its_chip_and_top_board_over_its_new_top_tier_after_the_pop()
+    {
+        var save = new SaveRecord
+        {
+            Day = 2, MergeHintDone = true,
+            Layout = Floor.FloorStore.Layout((10, 6, Item.ItemType.Shelf, 2), (10, 10, Item.ItemType.Shelf, 2)),
+        }.WriteTo();
+        using var host = GameHost.StartInMain(save);
+        Assert.True(host.StepUntil(() => Game.Instance?.state == Game.State.Construction, 30));
+        var dragged = Item.ItemList!.Single(i => i.transform.position.X < -3f);
+        var standing = Item.ItemList!.Single(i => i != dragged);
+        host.PressAtWorld(dragged.transform.position + new System.Numerics.Vector3(0.5f, dragged.shelfSpawn!.position.Y + 1.5f, 0.5f));
+        host.Step();
+        host.Move(host.WorldToScreen(standing.Centre));
+        host.Step();
+        host.Release();
+        host.Step((int)(MergePop.BurstSeconds * Platform.Core.Time.FramesPerSecond) + 2);
+
+        Assert.Equal(3, standing.ItemLevel);
+        AssertChip(standing, 3);
+        var badge = standing.GetComponent<LevelBadge>()!;
+        Assert.Equal(badge.shelfTopBase + 3 * ItemTemplate.TierHeight, badge.shelfTop!.localPosition.Y, 3);
+    }
+
     private static void AssertChip(Item item, int level)
     {
         var chips = new List<MeshRenderer>();
