@@ -36,6 +36,8 @@ public sealed class Engine
     private long _nextSequence;
     private bool _needsCompaction;
     private int _destroyedObjects;
+    private int _removedUpdaters;
+    private int _removedLateUpdaters;
 
     public Engine(EngineOptions? options = null)
     {
@@ -327,7 +329,7 @@ public sealed class Engine
             BuildScene(name);
         }
         if (_needsCompaction) Compact();
-        Rendering.Compact();
+        Rendering.CompactIfWorthIt();
     }
 
     private void BuildScene(string name)
@@ -376,6 +378,8 @@ public sealed class Engine
         }
         if (c.Awoken) c.RunOnDestroy();
         c.Removed = true;
+        if ((c.Callbacks & ComponentCallbacks.Update) != 0) _removedUpdaters++;
+        if ((c.Callbacks & ComponentCallbacks.LateUpdate) != 0) _removedLateUpdaters++;
         c.Unregister();
         // Only objects that live on need their component lists tidied; destroyed ones drop out whole.
         if (!c.gameObject.PendingDestroy && !c.gameObject.IsDestroyed) _componentsRemovedFrom.Add(c.gameObject);
@@ -385,10 +389,19 @@ public sealed class Engine
     private void Compact()
     {
         // A scene holds thousands of objects and a frame destroys a handful: the list is swept only
-        // once a good share of it is gone, or when someone reads it.
+        // once a good share of it is gone, or when someone reads it. So are the update lists, whose
+        // loops pass over a removed component already (it is no longer enabled).
         if (_destroyedObjects * 4 >= _objects.Count) CompactObjects();
-        _updaters.RemoveAll(static c => c.Removed);
-        _lateUpdaters.RemoveAll(static c => c.Removed);
+        if (_removedUpdaters * 4 >= _updaters.Count)
+        {
+            _updaters.RemoveAll(static c => c.Removed);
+            _removedUpdaters = 0;
+        }
+        if (_removedLateUpdaters * 4 >= _lateUpdaters.Count)
+        {
+            _lateUpdaters.RemoveAll(static c => c.Removed);
+            _removedLateUpdaters = 0;
+        }
         foreach (var go in _componentsRemovedFrom)
             if (!go.IsDestroyed) go.Components.RemoveAll(static c => c.Removed);
         _componentsRemovedFrom.Clear();

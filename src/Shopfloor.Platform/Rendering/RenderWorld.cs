@@ -4,9 +4,10 @@ namespace Shopfloor.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw: the renderers and cameras of the run, in creation order, and the light.
-/// Destroyed renderers leave their lists in one pass, when the lists are next read or at the end of
-/// the frame they went in, whichever comes first: a scene of thousands going at once would otherwise
-/// search the lists once for each, and a run that never draws (headless) must not keep them all.
+/// Destroyed renderers leave their lists in one pass, when the lists are next read or at the end of a
+/// frame once a fair share of them is gone: a scene of thousands going at once would otherwise search
+/// the lists once for each, a frame in which one bubble goes should not sweep them all, and a run that
+/// never draws (headless) must not keep the old ones for long.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -14,13 +15,13 @@ public sealed class RenderWorld
     private readonly List<SpriteRenderer> _sprites = new(128);
     private readonly List<TextMesh> _texts = new(128);
     private readonly List<Camera> _cameras = new(2);
+    private int _removed;
 
     // The mesh renderers that are on, in creation order. A store keeps thousands of its pieces built
     // ahead and switched off (boxes, coins, goods); the window walks only these. One that goes off
     // stays in the list, marked, until a quarter of it is such or the list is read.
     private readonly List<MeshRenderer> _onMeshes = new(1024);
     private int _wentOff;
-    private bool _renderersRemoved;
 
     public IReadOnlyList<MeshRenderer> Meshes { get { Compact(); return _meshes; } }
     public IReadOnlyList<SpriteRenderer> Sprites { get { Compact(); return _sprites; } }
@@ -99,17 +100,23 @@ public sealed class RenderWorld
     }
 
     /// <summary>A renderer was destroyed.</summary>
-    internal void Remove() => _renderersRemoved = true;
+    internal void Remove() => _removed++;
 
     internal void Add(Camera c) => _cameras.Add(c);
     internal void Remove(Camera c) => _cameras.Remove(c);
 
-    internal void Compact()
+    /// <summary>End of a frame: sweeps the lists once a quarter of what they hold is destroyed.</summary>
+    internal void CompactIfWorthIt()
     {
-        if (!_renderersRemoved) return;
+        if (_removed * 4 >= _meshes.Count + _sprites.Count + _texts.Count) Compact();
+    }
+
+    private void Compact()
+    {
+        if (_removed == 0) return;
         _meshes.RemoveAll(static r => r.IsDestroyed);
         _sprites.RemoveAll(static r => r.IsDestroyed);
         _texts.RemoveAll(static r => r.IsDestroyed);
-        _renderersRemoved = false;
+        _removed = 0;
     }
 }

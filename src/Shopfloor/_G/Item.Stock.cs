@@ -22,9 +22,6 @@ public sealed partial class Item
     /// <summary>Lines stand this far towards +z of the item.</summary>
     public const float LineSideOffset = 0.5f;
 
-    // Scratch list for the random finders, so a choice allocates nothing.
-    private static readonly List<Item> Candidates = new();
-
     /// <summary>Units of goods on the shelf.</summary>
     public int CurStock => _curStock;
 
@@ -149,26 +146,14 @@ public sealed partial class Item
     }
 
     /// <summary>A random shelf with goods, or none.</summary>
-    public static Item? FnCustomerGetStuffShelf()
-    {
-        FnCollect(static item => item.FnHasStuff());
-        return FnPickCandidate();
-    }
+    public static Item? FnCustomerGetStuffShelf() => FnPickRandom(ItemType.Shelf, stockedOnly: true);
 
     /// <summary>A random shelf with goods; when no shelf has any, a random shelf; none without shelves.</summary>
-    public static Item? FnCustomerGetRandomShelf()
-    {
-        FnCollect(static item => item.FnHasStuff());
-        if (Candidates.Count == 0) FnCollect(static item => item._itemType == ItemType.Shelf);
-        return FnPickCandidate();
-    }
+    public static Item? FnCustomerGetRandomShelf() =>
+        FnPickRandom(ItemType.Shelf, stockedOnly: true) ?? FnPickRandom(ItemType.Shelf, stockedOnly: false);
 
     /// <summary>A random counter, or none.</summary>
-    public static Item? FnGetRandomCashier()
-    {
-        FnCollect(static item => item._itemType == ItemType.Cashier);
-        return FnPickCandidate();
-    }
+    public static Item? FnGetRandomCashier() => FnPickRandom(ItemType.Cashier, stockedOnly: false);
 
     /// <summary>
     /// The counter in the cell to the left of staff post <paramref name="aItem"/>, while the store has
@@ -190,19 +175,24 @@ public sealed partial class Item
         return cashiers < staffPosts ? front : null;
     }
 
-    private static void FnCollect(Func<Item, bool> aTest)
+    /// <summary>
+    /// One of the items of <paramref name="type"/> (with goods, when <paramref name="stockedOnly"/>)
+    /// drawn evenly in item-list order, or none without drawing. They are counted, one draw picks a
+    /// place, and a second walk finds it: the same pick and the same draw as from a list of them,
+    /// without building one.
+    /// </summary>
+    private static Item? FnPickRandom(ItemType type, bool stockedOnly)
     {
-        Candidates.Clear();
-        if (ItemList == null) return;
-        foreach (var item in ItemList)
-            if (aTest(item)) Candidates.Add(item);
+        var items = ItemList;
+        if (items == null) return null;
+        int count = 0;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].FnIs(type, stockedOnly)) count++;
+        if (count == 0) return null;
+        int place = Rng.Range(0, count);
+        for (int i = 0; ; i++)
+            if (items[i].FnIs(type, stockedOnly) && place-- == 0) return items[i];
     }
 
-    private static Item? FnPickCandidate()
-    {
-        if (Candidates.Count == 0) return null;
-        var chosen = Candidates[Rng.Range(0, Candidates.Count)];
-        Candidates.Clear();
-        return chosen;
-    }
+    private bool FnIs(ItemType type, bool stockedOnly) => _itemType == type && (!stockedOnly || _curStock > 0);
 }

@@ -39,7 +39,9 @@ internal static class BubbleTemplate
     {
         var root = new GameObject("Bubble", parent);
         root.transform.localPosition = new Vector3(0f, Height, 0f);
-        root.AddComponent<BillBoard>();
+        // Only the picture needs the bubble turned to the camera; no rule reads its turn, so a run
+        // that draws nothing spares each bubble the frame's call.
+        if (Engine.Current.IsDrawn) root.AddComponent<BillBoard>();
         var bubble = root.AddComponent<Bubble>();
         bubble.man = man;
 

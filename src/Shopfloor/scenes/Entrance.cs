@@ -33,6 +33,9 @@ internal static class Entrance
         new(14f, 0f, 14.5f),
     ];
 
+    // Customers in the store at once on a busy day, with room to spare.
+    private const int CrowdRoom = 64;
+
     private const float PanelWidth = 2f;
     private const float PanelHeight = 2f;
     private const float PanelThickness = 0.06f;
@@ -68,6 +71,8 @@ internal static class Entrance
         for (int i = 0; i < SpawnPoints.Length; i++)
             new GameObject("SpawnPoint" + i, spawner.transform).transform.position = SpawnPoints[i];
         spawner.customerCon = new GameObject("Customers").transform;
+        // The day's crowd comes and goes under it: room made now is not made by the first arrivals.
+        spawner.customerCon.ReserveChildren(CrowdRoom);
         spawner.customerPrefab = customerPrefab;
         return spawner;
     }

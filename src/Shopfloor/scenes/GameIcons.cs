@@ -403,7 +403,15 @@ internal static class GameIcons
     public static Icon Count(int value)
     {
         if (value >= 0 && value < Counts.Length && Counts[value] is { } known) return known;
-        var icon = IconPainter.Paint("count" + value, 64, 64, p =>
+        var icon = PaintCount(value);
+        if (value >= 0 && value < Counts.Length) Counts[value] = icon;
+        return icon;
+    }
+
+    // Apart from the look-up, so that a look-up that finds its picture allocates nothing (the closure
+    // over the number would otherwise be made on every call).
+    private static Icon PaintCount(int value) =>
+        IconPainter.Paint("count" + value, 64, 64, p =>
         {
             var bars = SceneMeshes.NumberBars(value);
             float width = 0f;
@@ -414,9 +422,6 @@ internal static class GameIcons
                 foreach (var (u0, v0, u1, v1) in bars)
                     p.FillRect(32f + u0 * size - rim, 32f + (0.5f - v1) * size - rim, (u1 - u0) * size + 2f * rim, (v1 - v0) * size + 2f * rim, colour);
         });
-        if (value >= 0 && value < Counts.Length) Counts[value] = icon;
-        return icon;
-    }
 
     /// <summary>
     /// The wait dial filled <paramref name="step"/> steps of <see cref="WaitDialSteps"/>, clockwise

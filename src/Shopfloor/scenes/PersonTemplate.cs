@@ -207,14 +207,14 @@ internal static class PersonTemplate
         int hairs = hair ? Hair.Length : 1;
         var meshes = new Mesh[Skins.Length * hairs];
         for (int s = 0; s < Skins.Length; s++)
-        for (int h = 0; h < hairs; h++)
-        {
-            var face = (HeadMesh, Matrix4x4.Identity, Skins[s].color);
-            var eyePair = (EyesMesh, eyes, CapBrim.color);
-            meshes[s * hairs + h] = hair
-                ? SceneMeshes.Merge("Face" + Skins[s].name + Hair[h].name, face, eyePair, (HairMesh, hairAt, Hair[h].color))
-                : SceneMeshes.Merge("Face" + Skins[s].name, face, eyePair, (BrimMesh, brim, CapBrim.color));
-        }
+            for (int h = 0; h < hairs; h++)
+            {
+                var face = (HeadMesh, Matrix4x4.Identity, Skins[s].color);
+                var eyePair = (EyesMesh, eyes, CapBrim.color);
+                meshes[s * hairs + h] = hair
+                    ? SceneMeshes.Merge("Face" + Skins[s].name + Hair[h].name, face, eyePair, (HairMesh, hairAt, Hair[h].color))
+                    : SceneMeshes.Merge("Face" + Skins[s].name, face, eyePair, (BrimMesh, brim, CapBrim.color));
+            }
         return meshes;
     }
 

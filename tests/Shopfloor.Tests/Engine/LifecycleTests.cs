@@ -81,6 +81,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_few_destroyed_among_many_get_no_more_frames_and_the_rest_keep_their_order()
+    {
+        // One or two gone among many leave the update lists unswept for a while; they must stay silent.
+        using var host = new HeadlessHost();
+        var all = Enumerable.Range(0, 10).Select(i => Make($"j{i}")).ToList();
+        host.Step();
+        all[3].gameObject.Destroy();
+        Component.Destroy(all[6]);
+        host.Step();
+        var later = Make("later");
+        host.Step();
+        Journal.Lines.Clear();
+
+        host.Step();
+        var live = new[] { 0, 1, 2, 4, 5, 7, 8, 9 }.Select(i => $"j{i}").Append("later").ToList();
+        Assert.Equal(live.Select(n => $"{n}:Update@4").Concat(live.Select(n => $"{n}:LateUpdate@4")), Journal.Lines);
+        Assert.True(all[6].gameObject.activeInHierarchy);
+        Assert.Null(all[6].gameObject.GetComponent<Journal>());
+    }
+
+    [Fact]
     public void An_object_created_inactive_wakes_and_starts_when_first_activated()
     {
         using var host = new HeadlessHost();

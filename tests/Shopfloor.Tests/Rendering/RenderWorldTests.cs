@@ -7,7 +7,7 @@ namespace Shopfloor.Tests.Rendering;
 public class RenderWorldTests
 {
     [Fact]
-    public void Destroyed_renderers_leave_the_draw_lists_at_the_end_of_the_frame_and_the_rest_keep_creation_order()
+    public void Destroyed_renderers_are_gone_from_the_draw_lists_when_read_after_the_frame_and_the_rest_keep_creation_order()
     {
         using var host = new HeadlessHost();
         var world = host.Engine.Rendering;

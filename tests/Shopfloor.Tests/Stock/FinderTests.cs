@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopfloor.Platform.Core;
 using Shopfloor.Tests.Floor;
 using Shopfloor.Tests.StaffWork;
 using static Shopfloor.Item.ItemType;
@@ -83,6 +84,43 @@ public sealed class FinderTests
             Assert.Same(b, Item.FnCustomerGetStuffShelf());
             Assert.Same(b, Item.FnCustomerGetRandomShelf());
         }
+    }
+
+    [Fact]
+    public void Each_random_pick_is_the_drawn_place_among_the_candidates_in_item_order_with_one_draw_and_none_without_any()
+    {
+        using var store = StaffStore.Open(FloorStore.Layout(
+            (4, 2, Shelf, 2), (4, 5, Shelf, 2), (4, 8, Shelf, 2), (4, 11, Cashier, 1), (4, 14, Shelf, 2), (4, 17, Cashier, 1), (8, 14, Item.ItemType.Staff, 1)));
+        var items = Item.ItemList!.ToList();
+        Item? Reference(Func<Item, bool> test)
+        {
+            var candidates = items.Where(test).ToList();
+            return candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
+        }
+        // Stock changes between rounds: none stocked (the fallback), one, then several.
+        Action[] rounds = [() => { }, () => StaffStore.ItemAt(4, 8).FnAddStock(), () => { StaffStore.ItemAt(4, 2).FnAddStock(); StaffStore.ItemAt(4, 14).FnAddStock(); }];
+        var picked = new List<Item?>();
+        var expected = new List<Item?>();
+        foreach (var round in rounds)
+        {
+            round();
+            Rng.Game.Reseed(99);
+            for (int i = 0; i < 30; i++)
+            {
+                picked.Add(Item.FnCustomerGetRandomShelf());
+                picked.Add(Item.FnCustomerGetStuffShelf());
+                picked.Add(Item.FnGetRandomCashier());
+            }
+            Rng.Game.Reseed(99);
+            for (int i = 0; i < 30; i++)
+            {
+                expected.Add(Reference(it => it.FnHasStuff()) ?? Reference(it => it.Type == Shelf));
+                expected.Add(Reference(it => it.FnHasStuff()));
+                expected.Add(Reference(it => it.Type == Cashier));
+            }
+        }
+        Assert.Equal(expected, picked);
+        Assert.Contains(StaffStore.ItemAt(4, 14), picked);
     }
 
     [Fact]
