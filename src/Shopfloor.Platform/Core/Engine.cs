@@ -36,6 +36,10 @@ public sealed class Engine
     private long _nextSequence;
     private bool _needsCompaction;
     private int _destroyedObjects;
+
+    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
+    private static readonly Predicate<Component> RemovedComponent = static c => c.Removed;
+    private static readonly Predicate<GameObject> DestroyedObject = static o => o.IsDestroyed;
     private int _removedUpdaters;
     private int _removedLateUpdaters;
 
@@ -394,16 +398,16 @@ public sealed class Engine
         if (_destroyedObjects * 4 >= _objects.Count) CompactObjects();
         if (_removedUpdaters * 4 >= _updaters.Count)
         {
-            _updaters.RemoveAll(static c => c.Removed);
+            _updaters.RemoveAll(RemovedComponent);
             _removedUpdaters = 0;
         }
         if (_removedLateUpdaters * 4 >= _lateUpdaters.Count)
         {
-            _lateUpdaters.RemoveAll(static c => c.Removed);
+            _lateUpdaters.RemoveAll(RemovedComponent);
             _removedLateUpdaters = 0;
         }
         foreach (var go in _componentsRemovedFrom)
-            if (!go.IsDestroyed) go.Components.RemoveAll(static c => c.Removed);
+            if (!go.IsDestroyed) go.Components.RemoveAll(RemovedComponent);
         _componentsRemovedFrom.Clear();
         _needsCompaction = false;
     }
@@ -411,7 +415,7 @@ public sealed class Engine
     private void CompactObjects()
     {
         if (_destroyedObjects == 0) return;
-        _objects.RemoveAll(static o => o.IsDestroyed);
+        _objects.RemoveAll(DestroyedObject);
         _destroyedObjects = 0;
     }
 }

@@ -17,6 +17,10 @@ internal sealed class NavigationWorld
     private readonly NavigationSettings _settings;
     private readonly List<NavMeshAgent> _agents = new(64);
     private readonly List<NavMeshObstacle> _obstacles = new(128);
+
+    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
+    private static readonly Predicate<NavMeshAgent> AgentGone = static a => a.IsDestroyed;
+    private static readonly Predicate<NavMeshObstacle> ObstacleGone = static o => o.IsDestroyed;
     private readonly PathSearch _querySearch = new();
     private readonly PathSearch _agentSearch = new();
     private readonly Crowd _crowd = new();
@@ -208,14 +212,14 @@ internal sealed class NavigationWorld
     private void CompactAgents()
     {
         if (!_agentsRemoved) return;
-        _agents.RemoveAll(static a => a.IsDestroyed);
+        _agents.RemoveAll(AgentGone);
         _agentsRemoved = false;
     }
 
     private void CompactObstacles()
     {
         if (!_obstaclesRemoved) return;
-        _obstacles.RemoveAll(static o => o.IsDestroyed);
+        _obstacles.RemoveAll(ObstacleGone);
         _obstaclesRemoved = false;
     }
 }

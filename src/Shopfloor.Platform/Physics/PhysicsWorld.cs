@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
 {
     private const float ReachSlack = 1e-3f;
 
+    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
+    private static readonly Predicate<Collider> Gone = static c => c.IsDestroyed;
+
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Collider> _triggerColliders = new(8);
     private readonly List<Collider> _inReach = new(64);
@@ -236,10 +239,10 @@ public sealed class PhysicsWorld
     private void Compact()
     {
         if (!_needsCompaction) return;
-        _colliders.RemoveAll(static c => c.IsDestroyed);
-        _triggerColliders.RemoveAll(static c => c.IsDestroyed);
-        _inReach.RemoveAll(static c => c.IsDestroyed);
-        _moved.RemoveAll(static c => c.IsDestroyed);
+        _colliders.RemoveAll(Gone);
+        _triggerColliders.RemoveAll(Gone);
+        _inReach.RemoveAll(Gone);
+        _moved.RemoveAll(Gone);
         _needsCompaction = false;
     }
 }

@@ -23,6 +23,17 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _onMeshes = new(1024);
     private int _wentOff;
 
+    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
+    private static readonly Predicate<MeshRenderer> DestroyedMesh = static r => r.IsDestroyed;
+    private static readonly Predicate<SpriteRenderer> DestroyedSprite = static r => r.IsDestroyed;
+    private static readonly Predicate<TextMesh> DestroyedText = static r => r.IsDestroyed;
+    private static readonly Predicate<MeshRenderer> WentOff = static m =>
+    {
+        if (m.On) return false;
+        m.Listed = false;
+        return true;
+    };
+
     public IReadOnlyList<MeshRenderer> Meshes { get { Compact(); return _meshes; } }
     public IReadOnlyList<SpriteRenderer> Sprites { get { Compact(); return _sprites; } }
     public IReadOnlyList<TextMesh> Texts { get { Compact(); return _texts; } }
@@ -90,12 +101,7 @@ public sealed class RenderWorld
     private void SweepOff()
     {
         if (_wentOff == 0) return;
-        _onMeshes.RemoveAll(static m =>
-        {
-            if (m.On) return false;
-            m.Listed = false;
-            return true;
-        });
+        _onMeshes.RemoveAll(WentOff);
         _wentOff = 0;
     }
 
@@ -114,9 +120,9 @@ public sealed class RenderWorld
     private void Compact()
     {
         if (_removed == 0) return;
-        _meshes.RemoveAll(static r => r.IsDestroyed);
-        _sprites.RemoveAll(static r => r.IsDestroyed);
-        _texts.RemoveAll(static r => r.IsDestroyed);
+        _meshes.RemoveAll(DestroyedMesh);
+        _sprites.RemoveAll(DestroyedSprite);
+        _texts.RemoveAll(DestroyedText);
         _removed = 0;
     }
 }
