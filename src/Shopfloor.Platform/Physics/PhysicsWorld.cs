@@ -167,13 +167,22 @@ public sealed class PhysicsWorld
             if (inside == c.InReach) continue;
             c.InReach = inside;
             if (inside) InsertInOrder(_inReach, c);
-            else _inReach.Remove(c);
+            else RemoveInOrder(_inReach, c);
         }
         _moved.Clear();
     }
 
     // Keeps a list in creation order, the order every callback goes in.
-    private static void InsertInOrder(List<Collider> list, Collider collider)
+    private static void InsertInOrder(List<Collider> list, Collider collider) => list.Insert(FirstNotBefore(list, collider), collider);
+
+    // Found by its place in creation order: no shared comparer made on the first removal in the middle of play.
+    private static void RemoveInOrder(List<Collider> list, Collider collider)
+    {
+        int at = FirstNotBefore(list, collider);
+        if (at < list.Count && ReferenceEquals(list[at], collider)) list.RemoveAt(at);
+    }
+
+    private static int FirstNotBefore(List<Collider> list, Collider collider)
     {
         int low = 0, high = list.Count;
         while (low < high)
@@ -182,7 +191,7 @@ public sealed class PhysicsWorld
             if (list[mid].Sequence < collider.Sequence) low = mid + 1;
             else high = mid;
         }
-        list.Insert(low, collider);
+        return low;
     }
 
     private void FindOverlaps(Collider trigger)

@@ -61,16 +61,31 @@ public sealed partial class Item
     /// <summary>Puts <paramref name="aMan"/> in the line unless it is in it already, and returns its place.</summary>
     public Vector3 FnAddWaitingCustomer(Man aMan)
     {
-        if (!customerIsWaitingList.Contains(aMan)) customerIsWaitingList.Add(aMan);
-        int i = customerIsWaitingList.IndexOf(aMan);
+        int i = FnPlaceInLine(aMan);
+        if (i < 0)
+        {
+            i = customerIsWaitingList.Count;
+            customerIsWaitingList.Add(aMan);
+        }
         return Centre + new Vector3(-(i + LineStartOffset), 0f, LineSideOffset);
     }
 
     /// <summary>Takes <paramref name="aMan"/> out of the line, and the others move up.</summary>
     public void FnRemoveMeFromLine(Man aMan)
     {
-        if (!customerIsWaitingList.Remove(aMan)) return;
+        int i = FnPlaceInLine(aMan);
+        if (i < 0) return;
+        customerIsWaitingList.RemoveAt(i);
         FnCloseUpLine();
+    }
+
+    // Where a customer stands in the line, or -1. By reference, as the list's own search would go,
+    // but without the shared comparer the list would make on its first search in the middle of play.
+    private int FnPlaceInLine(Man aMan)
+    {
+        for (int i = 0; i < customerIsWaitingList.Count; i++)
+            if (ReferenceEquals(customerIsWaitingList[i], aMan)) return i;
+        return -1;
     }
 
     /// <summary>The first customer pays and leaves; true while others still wait.</summary>
