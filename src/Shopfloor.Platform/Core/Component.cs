@@ -102,6 +102,19 @@ public abstract class Component
     /// <summary>Engine-side: the component just came on (its OnEnable is about to run) or went off.</summary>
     internal virtual void EnabledCallChanged() { }
 
+    /// <summary>Where <paramref name="component"/> stands, or would stand, in a list kept in creation order: the first entry not made before it.</summary>
+    internal static int PlaceInCreationOrder<T>(List<T> list, Component component) where T : Component
+    {
+        int low = 0, high = list.Count;
+        while (low < high)
+        {
+            int middle = (low + high) >>> 1;
+            if (list[middle].Sequence < component.Sequence) low = middle + 1;
+            else high = middle;
+        }
+        return low;
+    }
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();

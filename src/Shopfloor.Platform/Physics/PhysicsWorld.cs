@@ -173,25 +173,13 @@ public sealed class PhysicsWorld
     }
 
     // Keeps a list in creation order, the order every callback goes in.
-    private static void InsertInOrder(List<Collider> list, Collider collider) => list.Insert(FirstNotBefore(list, collider), collider);
+    private static void InsertInOrder(List<Collider> list, Collider collider) => list.Insert(Component.PlaceInCreationOrder(list, collider), collider);
 
     // Found by its place in creation order: no shared comparer made on the first removal in the middle of play.
     private static void RemoveInOrder(List<Collider> list, Collider collider)
     {
-        int at = FirstNotBefore(list, collider);
+        int at = Component.PlaceInCreationOrder(list, collider);
         if (at < list.Count && ReferenceEquals(list[at], collider)) list.RemoveAt(at);
-    }
-
-    private static int FirstNotBefore(List<Collider> list, Collider collider)
-    {
-        int low = 0, high = list.Count;
-        while (low < high)
-        {
-            int mid = (low + high) >> 1;
-            if (list[mid].Sequence < collider.Sequence) low = mid + 1;
-            else high = mid;
-        }
-        return low;
     }
 
     private void FindOverlaps(Collider trigger)

@@ -18,11 +18,10 @@ public sealed class MeshRenderer : Renderer
     // it was last seen in and for how many frames in a row that placement has held.
     internal long DrawId { get; } = Interlocked.Increment(ref s_nextId);
 
-    // Whether it stands in the run's list of renderers that are on, and whether it should.
+    // Whether it stands in the run's list of renderers that are on (it may have gone off since).
     internal bool Listed { get; set; }
-    internal bool On { get; set; }
 
-    internal override void EnabledCallChanged() => Core.Engine.Current.Rendering.Switched(this, EnabledCalled);
+    internal override void EnabledCallChanged() => Core.Engine.Current.Rendering.Switched(this);
     internal int SeenVersion { get; set; } = -1;
     internal int StillFrames { get; set; }
     internal int Chunk { get; set; } = -1;

@@ -29,7 +29,7 @@ public sealed class RenderWorld
     private static readonly Predicate<TextMesh> DestroyedText = static r => r.IsDestroyed;
     private static readonly Predicate<MeshRenderer> WentOff = static m =>
     {
-        if (m.On) return false;
+        if (m.EnabledCalled) return false;
         m.Listed = false;
         return true;
     };
@@ -70,11 +70,10 @@ public sealed class RenderWorld
         }
     }
 
-    /// <summary>A mesh renderer came on or went off.</summary>
-    internal void Switched(MeshRenderer m, bool on)
+    /// <summary>A mesh renderer came on or went off (its <see cref="Component.EnabledCalled"/> changed).</summary>
+    internal void Switched(MeshRenderer m)
     {
-        m.On = on;
-        if (!on)
+        if (!m.EnabledCalled)
         {
             if (++_wentOff * 4 >= _onMeshes.Count) SweepOff();
             return;
@@ -83,19 +82,8 @@ public sealed class RenderWorld
         m.Listed = true;
         // Most come on as they are built, the newest of all: at the end.
         int count = _onMeshes.Count;
-        if (count == 0 || _onMeshes[count - 1].Sequence < m.Sequence)
-        {
-            _onMeshes.Add(m);
-            return;
-        }
-        int low = 0, high = count;
-        while (low < high)
-        {
-            int middle = (low + high) >>> 1;
-            if (_onMeshes[middle].Sequence < m.Sequence) low = middle + 1;
-            else high = middle;
-        }
-        _onMeshes.Insert(low, m);
+        if (count == 0 || _onMeshes[count - 1].Sequence < m.Sequence) _onMeshes.Add(m);
+        else _onMeshes.Insert(Component.PlaceInCreationOrder(_onMeshes, m), m);
     }
 
     private void SweepOff()

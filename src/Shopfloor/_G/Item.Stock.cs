@@ -209,5 +209,5 @@ public sealed partial class Item
             if (items[i].FnIs(type, stockedOnly) && place-- == 0) return items[i];
     }
 
-    private bool FnIs(ItemType type, bool stockedOnly) => _itemType == type && (!stockedOnly || _curStock > 0);
+    private bool FnIs(ItemType type, bool stockedOnly) => _itemType == type && (!stockedOnly || FnHasStuff());
 }

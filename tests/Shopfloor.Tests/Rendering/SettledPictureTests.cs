@@ -20,11 +20,8 @@ public class SettledPictureTests
     [SkippableFact]
     public void In_construction_the_window_follows_what_is_bought_moved_merged_and_zoomed()
     {
-        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
-        LiveWindow.Run(w =>
+        InConstruction(w =>
         {
-            w.FramesUntil(() => Game.Instance is { state: Game.State.Construction }, 600, "the day began in construction");
-            w.Frames(60);
             var shot = Check(w, "the floor as the day began", null);
 
             Item? bought = null;
@@ -79,11 +76,8 @@ public class SettledPictureTests
     [SkippableFact]
     public void In_the_open_store_the_window_follows_the_light_and_the_goods_on_a_shelf()
     {
-        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
-        LiveWindow.Run(w =>
+        InConstruction(w =>
         {
-            w.FramesUntil(() => Game.Instance is { state: Game.State.Construction }, 600, "the day began in construction");
-            w.Frames(60);
             var shot = Check(w, "the floor in construction", null);
 
             shot = Check(w, "the store opened, under the day's light", shot, () =>
@@ -113,16 +107,28 @@ public class SettledPictureTests
     [SkippableFact]
     public void Where_the_driver_will_not_copy_the_picture_the_store_is_drawn_straight()
     {
-        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
-        LiveWindow.Run(w =>
+        InConstruction(refuseCopy: true, script: w =>
         {
-            w.RefuseCopy();
-            w.FramesUntil(() => Game.Instance is { state: Game.State.Construction }, 600, "the day began in construction");
-            w.Frames(60);
             var (window, straight) = w.BothWays();
             Assert.False(window.FromPicture);
             int differing = window.CountDifferingPatches(straight);
             Assert.True(differing == 0, $"{differing} pixels of the window differ from the store drawn straight");
+        });
+    }
+
+    /// <summary>
+    /// Opens the window on a day that begins in construction and runs <paramref name="script"/> a
+    /// second after it began; with <paramref name="refuseCopy"/>, as a driver that will not copy the picture.
+    /// </summary>
+    private static void InConstruction(Action<LiveWindow> script, bool refuseCopy = false)
+    {
+        Skip.IfNot(ShopfloorProcess.HasDisplay(), "no display (set DISPLAY or run under Xvfb)");
+        LiveWindow.Run(w =>
+        {
+            if (refuseCopy) w.RefuseCopy();
+            w.FramesUntil(() => Game.Instance is { state: Game.State.Construction }, 600, "the day began in construction");
+            w.Frames(60);
+            script(w);
         });
     }
 
