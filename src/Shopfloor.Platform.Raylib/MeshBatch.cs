@@ -13,12 +13,21 @@ namespace Shopfloor.Platform.Raylib;
 /// Many meshes put into world space on the CPU and drawn as a few big ones: each block holds up
 /// to 65,536 vertices (raylib draws 16-bit indices), a position, a normal and a colour per vertex.
 /// A zero normal marks an unlit vertex; a mesh's own vertex colours are tinted by the renderer's colour. Blocks keep their memory between fillings, so a batch
-/// filled with the same amount every frame allocates nothing.
+/// filled with the same amount every frame allocates nothing. Different batches may be filled on
+/// different threads at once; sending them to the GPU and drawing them stays on the drawing thread.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
+    /// <summary>The most vertices one mesh added may have.</summary>
+    public const int MaxVertices = Block.MaxVertices;
+
     private readonly List<Block> _blocks = new(4);
     private int _current;
+
+    // Where each vertex of the mesh being added went, -1 while none of its kept triangles used it:
+    // one for each thread that fills batches, grown to the largest mesh it has met.
+    [ThreadStatic]
+    private static int[]? s_remap;
 
     /// <summary>The world box around everything added since <see cref="Begin"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
@@ -60,7 +69,9 @@ internal sealed unsafe class MeshBatch : IDisposable
             _current++;
             if (_current == _blocks.Count) _blocks.Add(new Block());
         }
-        _blocks[_current].Add(mesh, world, Pack(color), unlit, look);
+        var remap = s_remap;
+        if (remap == null || remap.Length < vertices) s_remap = remap = new int[Math.Max(vertices, 2 * (remap?.Length ?? 128))];
+        _blocks[_current].Add(mesh, world, Pack(color), unlit, look, remap);
 
         // The mesh's box in world space: its centre moved, its half-size spread over the world axes.
         var centre = Vector3.Transform(mesh.BoundsCenter, world);
@@ -118,9 +129,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         public int VertexCount { get; private set; }
         public int IndexCount { get; private set; }
 
-        // Shared by every block: batches are filled one at a time, on the drawing thread.
-        private static int[] _remap = new int[256];
-
         public void Clear()
         {
             VertexCount = 0;
@@ -133,7 +141,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         /// GPU would cull anyway, and leaving it out here spares the driver its vertices. A zero
         /// <paramref name="look"/> keeps every triangle.
         /// </summary>
-        public void Add(Mesh mesh, in Matrix4x4 m, uint color, bool unlit, Vector3 look)
+        public void Add(Mesh mesh, in Matrix4x4 m, uint color, bool unlit, Vector3 look, int[] remap)
         {
             var positions = mesh.Positions;
             var indices = mesh.Indices;
@@ -152,8 +160,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             bool tint = rgba != null && color != 0xFFFFFFFFu;
 
             // A vertex is placed and copied out the first time a kept triangle uses it.
-            if (_remap.Length < positions.Length) _remap = new int[Math.Max(positions.Length, 2 * _remap.Length)];
-            _remap.AsSpan(0, positions.Length).Fill(-1);
+            remap.AsSpan(0, positions.Length).Fill(-1);
 
             bool cull = look != Vector3.Zero;
             int vertexCount = VertexCount;
@@ -163,20 +170,20 @@ internal sealed unsafe class MeshBatch : IDisposable
             {
                 // Counter-clockwise on screen is the front, as the GPU culls: the face normal points back along the view.
                 if (cull && Vector3.Dot(faces[f], lookHere) >= 0f) continue;
-                ix[written++] = Emit(indices[i], ref vertexCount, mesh, place, color, rgba, tint, unlit);
-                ix[written++] = Emit(indices[i + 1], ref vertexCount, mesh, place, color, rgba, tint, unlit);
-                ix[written++] = Emit(indices[i + 2], ref vertexCount, mesh, place, color, rgba, tint, unlit);
+                ix[written++] = Emit(indices[i], ref vertexCount, remap, mesh, place, color, rgba, tint, unlit);
+                ix[written++] = Emit(indices[i + 1], ref vertexCount, remap, mesh, place, color, rgba, tint, unlit);
+                ix[written++] = Emit(indices[i + 2], ref vertexCount, remap, mesh, place, color, rgba, tint, unlit);
             }
             VertexCount = vertexCount;
             IndexCount += written;
         }
 
-        private ushort Emit(int v, ref int vertexCount, Mesh mesh, in Placement place, uint color, uint[]? rgba, bool tint, bool unlit)
+        private ushort Emit(int v, ref int vertexCount, int[] remap, Mesh mesh, in Placement place, uint color, uint[]? rgba, bool tint, bool unlit)
         {
-            int at = _remap[v];
+            int at = remap[v];
             if (at >= 0) return (ushort)at;
             at = vertexCount++;
-            _remap[v] = at;
+            remap[v] = at;
             var a = mesh.Positions[v];
             var w = place.R0 * a.X + place.R1 * a.Y + place.R2 * a.Z + place.T;
             float* p = _positions + at * 3;

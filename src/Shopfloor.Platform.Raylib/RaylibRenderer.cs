@@ -140,6 +140,8 @@ internal sealed class RaylibRenderer : IDisposable
             PackRgba(camera.backgroundColor), _batches.SettledVersion);
         _draws.Add(_settled.Draw(key, ToRaylib(camera.backgroundColor), _batches, _lit.Material,
             Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight()));
+        // What moves was put together on the workers while the settled world went in.
+        _batches.FinishMoving();
         _draws.Add(_batches.DrawMovingOpaque(_lit.Material));
         // Translucent meshes are seen through, so they do not hide what is drawn after them.
         Rlgl.DisableDepthMask();

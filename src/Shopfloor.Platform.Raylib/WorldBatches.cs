@@ -14,7 +14,8 @@ namespace Shopfloor.Platform.Raylib;
 /// stands on; a chunk is put together again only in a frame in which what it holds changed (a
 /// renderer came, went, moved, changed colour or mesh), so shelves, walls and the floor cost
 /// nothing while they stand. Everything that moves is put together anew every frame, skipping what
-/// the camera does not see. Opaque and translucent renderers are kept apart, since the translucent
+/// the camera does not see, its vertices put into world space on worker threads
+/// (<see cref="MovingBatches"/>) while the settled picture goes into the window. Opaque and translucent renderers are kept apart, since the translucent
 /// ones are drawn after, without writing depth; settled translucent ones flat on the ground (shadows)
 /// have chunks of their own, drawn with the settled opaque ones.
 /// </summary>
@@ -39,8 +40,7 @@ internal sealed class WorldBatches : IDisposable
     private readonly Chunk[] _opaque = new Chunk[ChunkCount];
     private readonly Chunk[] _translucent = new Chunk[ChunkCount];
     private readonly Chunk[] _ground = new Chunk[ChunkCount];
-    private readonly MeshBatch _movingOpaque = new();
-    private readonly MeshBatch _movingTranslucent = new();
+    private readonly MovingBatches _moving = new(MovingBatches.WorkersForThisMachine);
     private readonly MeshBatch _overInterface = new();
     private View _view;
     private Vector3 _bakedLook;
@@ -48,7 +48,10 @@ internal sealed class WorldBatches : IDisposable
     /// <summary>Chunks put together again in the last frame (for the bench and tests of the window).</summary>
     public int ChunksRebuilt { get; private set; }
 
-    /// <summary>What the last <see cref="Prepare"/> took, in milliseconds (for the bench).</summary>
+    /// <summary>
+    /// What the last frame's <see cref="Prepare"/> took on the drawing thread, with the wait for the
+    /// moving batches and their upload, in milliseconds (for the bench).
+    /// </summary>
     public double LastPrepareMs { get; private set; }
 
     /// <summary>Vertices sent to the GPU in the last frame.</summary>
@@ -64,7 +67,11 @@ internal sealed class WorldBatches : IDisposable
         }
     }
 
-    /// <summary>Sorts this frame's renderers into settled chunks and moving batches, and sends what changed to the GPU.</summary>
+    /// <summary>
+    /// Sorts this frame's renderers into settled chunks and moving batches, sends the chunks that
+    /// changed to the GPU and sets the workers filling the moving batches, which the first draw of
+    /// them waits for.
+    /// </summary>
     public void Prepare(IReadOnlyList<MeshRenderer> meshes, Camera camera)
     {
         long start = Stopwatch.GetTimestamp();
@@ -78,8 +85,7 @@ internal sealed class WorldBatches : IDisposable
             _translucent[i].BeginFrame(turned);
             _ground[i].BeginFrame(turned);
         }
-        _movingOpaque.Begin();
-        _movingTranslucent.Begin();
+        _moving.Begin();
         _overInterface.Begin();
         VerticesUploaded = 0;
 
@@ -101,14 +107,22 @@ internal sealed class WorldBatches : IDisposable
         }
         anyChanged |= opaqueChanged;
         if (opaqueChanged) SettledVersion++;
+        _moving.Start(_view.Look);
         ChunksRebuilt = 0;
         if (anyChanged) Rebuild(meshes);
 
-        _movingOpaque.End();
-        _movingTranslucent.End();
         _overInterface.End();
-        VerticesUploaded += _movingOpaque.VertexCount + _movingTranslucent.VertexCount + _overInterface.VertexCount;
+        VerticesUploaded += _overInterface.VertexCount;
         LastPrepareMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Waits for the moving batches and sends them to the GPU; the draws of them do it when it has not been done.</summary>
+    public void FinishMoving()
+    {
+        long start = Stopwatch.GetTimestamp();
+        _moving.Finish();
+        VerticesUploaded += _moving.VertexCount;
+        LastPrepareMs += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Whether anything is to be drawn over the interface this frame.</summary>
@@ -134,10 +148,10 @@ internal sealed class WorldBatches : IDisposable
     }
 
     /// <summary>Draws the opaque renderers that move; returns the draw calls made.</summary>
-    public int DrawMovingOpaque(Raylib_cs.Material material) => _movingOpaque.Draw(material);
+    public int DrawMovingOpaque(Raylib_cs.Material material) => _moving.DrawOpaque(material);
 
     /// <summary>Draws the translucent batches the camera sees; returns the draw calls made.</summary>
-    public int DrawTranslucent(Raylib_cs.Material material) => DrawChunks(_translucent, material) + _movingTranslucent.Draw(material);
+    public int DrawTranslucent(Raylib_cs.Material material) => DrawChunks(_translucent, material) + _moving.DrawTranslucent(material);
 
     public void Dispose()
     {
@@ -147,8 +161,7 @@ internal sealed class WorldBatches : IDisposable
             _translucent[i].Batch.Dispose();
             _ground[i].Batch.Dispose();
         }
-        _movingOpaque.Dispose();
-        _movingTranslucent.Dispose();
+        _moving.Dispose();
         _overInterface.Dispose();
     }
 
@@ -215,7 +228,7 @@ internal sealed class WorldBatches : IDisposable
         }
 
         var world = transform.localToWorldMatrix;
-        if (_view.Sees(mesh, world)) (translucent ? _movingTranslucent : _movingOpaque).Add(mesh, world, color, unlit, _view.Look);
+        if (_view.Sees(mesh, world)) _moving.Add(mesh, world, color, unlit, translucent);
         return -1;
     }
 

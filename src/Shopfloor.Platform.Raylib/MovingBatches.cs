@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using Color = Shopfloor.Platform.Core.Color;
+using Mesh = Shopfloor.Platform.Rendering.Mesh;
+
+namespace Shopfloor.Platform.Raylib;
+
+/// <summary>
+/// What moves this frame, put into world space on a few long-lived worker threads while the
+/// drawing thread copies the settled picture into the window. The renderers are noted in order
+/// (their placements already read, so the workers touch no transform) and cut into runs in a row,
+/// one more than there are workers, each with batches of its own; the workers and then the drawing
+/// thread take the runs one by one, so a worker that is slow to wake on a busy machine never holds
+/// the frame up: the drawing thread fills what is left itself. Drawn run after run, the triangles
+/// reach the GPU in the order a single batch would give them, so the picture is the same. A frame
+/// with little moving is filled on the drawing thread alone. Nothing is allocated per frame once the
+/// lists have grown to the crowd's size.
+/// </summary>
+internal sealed class MovingBatches : IDisposable
+{
+    /// <summary>Below this many vertices the drawing thread fills the batches alone: waking workers would cost more.</summary>
+    public const int VerticesWorthSharing = 8192;
+
+    private readonly Run[] _runs;
+    private readonly Worker[] _workers;
+    private readonly Noted _opaque = new();
+    private readonly Noted _translucent = new();
+    private Vector3 _look;
+    private bool _started;
+    private volatile bool _stopping;
+    // The next run to take, and the runs not yet filled.
+    private int _next;
+    private int _remaining;
+    private ExceptionDispatchInfo? _fault;
+
+    public MovingBatches(int workers)
+    {
+        _workers = new Worker[Math.Max(0, workers)];
+        for (int i = 0; i < _workers.Length; i++) _workers[i] = new Worker(this, i);
+        _runs = new Run[_workers.Length + 1];
+        for (int i = 0; i < _runs.Length; i++) _runs[i] = new Run();
+    }
+
+    /// <summary>Worker threads for this machine: a few, leaving the cores to the rest of the game and the GL driver.</summary>
+    public static int WorkersForThisMachine => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    public int VertexCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var run in _runs) n += run.Opaque.VertexCount + run.Translucent.VertexCount;
+            return n;
+        }
+    }
+
+    /// <summary>Forgets last frame's renderers.</summary>
+    public void Begin()
+    {
+        Finish();
+        _opaque.Count = 0;
+        _translucent.Count = 0;
+    }
+
+    /// <summary>Notes a renderer that moves, placed by <paramref name="world"/>.</summary>
+    public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit, bool translucent)
+    {
+        if (mesh.Positions.Length > MeshBatch.MaxVertices) throw new ArgumentException($"Mesh '{mesh.name}' is too large to batch.", nameof(mesh));
+        (translucent ? _translucent : _opaque).Add(mesh, world, color, unlit);
+    }
+
+    /// <summary>Sets the workers filling the batches from what was noted, seen along <paramref name="look"/>.</summary>
+    public void Start(Vector3 look)
+    {
+        Finish();
+        _look = look;
+        bool share = _opaque.Vertices() + _translucent.Vertices() >= VerticesWorthSharing;
+        // Little to do: one run, on this thread.
+        int runs = share ? _runs.Length : 1;
+        _opaque.Cut(runs, _runs.Length);
+        _translucent.Cut(runs, _runs.Length);
+        _remaining = _runs.Length;
+        // Everything the runs read is in place before the first run can be taken.
+        Interlocked.Exchange(ref _next, 0);
+        _started = true;
+        if (!share) return;
+        foreach (var worker in _workers) worker.Wake();
+    }
+
+    /// <summary>Fills the runs no worker has taken, waits for the others and sends the batches to the GPU; call on the drawing thread.</summary>
+    public void Finish()
+    {
+        if (!_started) return;
+        _started = false;
+        TakeRuns();
+        var wait = new SpinWait();
+        while (Volatile.Read(ref _remaining) > 0) wait.SpinOnce();
+        var fault = _fault;
+        _fault = null;
+        fault?.Throw();
+        foreach (var run in _runs)
+        {
+            run.Opaque.End();
+            run.Translucent.End();
+        }
+    }
+
+    /// <summary>Draws the opaque runs in order; returns the draw calls made.</summary>
+    public int DrawOpaque(Raylib_cs.Material material)
+    {
+        Finish();
+        int draws = 0;
+        foreach (var run in _runs) draws += run.Opaque.Draw(material);
+        return draws;
+    }
+
+    /// <summary>Draws the translucent runs in order; returns the draw calls made.</summary>
+    public int DrawTranslucent(Raylib_cs.Material material)
+    {
+        Finish();
+        int draws = 0;
+        foreach (var run in _runs) draws += run.Translucent.Draw(material);
+        return draws;
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        _stopping = true;
+        foreach (var worker in _workers) worker.Stop();
+        foreach (var run in _runs)
+        {
+            run.Opaque.Dispose();
+            run.Translucent.Dispose();
+        }
+    }
+
+    /// <summary>Fills runs until none is left to take.</summary>
+    private void TakeRuns()
+    {
+        while (true)
+        {
+            int index = Interlocked.Increment(ref _next) - 1;
+            if (index >= _runs.Length) return;
+            try
+            {
+                var run = _runs[index];
+                _opaque.Fill(index, run.Opaque, _look);
+                _translucent.Fill(index, run.Translucent, _look);
+            }
+            catch (Exception e)
+            {
+                Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(e), null);
+            }
+            Interlocked.Decrement(ref _remaining);
+        }
+    }
+
+    private readonly record struct Entry(Mesh Mesh, Matrix4x4 World, Color Color, bool Unlit);
+
+    /// <summary>The batches of one run.</summary>
+    private sealed class Run
+    {
+        public MeshBatch Opaque { get; } = new();
+        public MeshBatch Translucent { get; } = new();
+    }
+
+    /// <summary>The renderers of one kind in the order they were noted, and where each run begins.</summary>
+    private sealed class Noted
+    {
+        private Entry[] _entries = new Entry[256];
+        private int[] _runStarts = new int[8];
+
+        public int Count { get; set; }
+
+        public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
+        {
+            if (Count == _entries.Length) Array.Resize(ref _entries, 2 * _entries.Length);
+            _entries[Count++] = new Entry(mesh, world, color, unlit);
+        }
+
+        public long Vertices()
+        {
+            long total = 0;
+            for (int i = 0; i < Count; i++) total += _entries[i].Mesh.Positions.Length;
+            return total;
+        }
+
+        /// <summary>Cuts the renderers into <paramref name="runs"/> runs of about as many vertices each, and leaves the runs after them up to <paramref name="all"/> empty.</summary>
+        public void Cut(int runs, int all)
+        {
+            if (_runStarts.Length < all + 1) _runStarts = new int[all + 1];
+            long total = Vertices();
+            long sum = 0;
+            int run = 1;
+            _runStarts[0] = 0;
+            for (int i = 0; i < Count && run < runs; i++)
+            {
+                sum += _entries[i].Mesh.Positions.Length;
+                while (run < runs && sum * runs >= total * run) _runStarts[run++] = i + 1;
+            }
+            while (run <= all) _runStarts[run++] = Count;
+        }
+
+        public void Fill(int run, MeshBatch batch, Vector3 look)
+        {
+            batch.Begin();
+            for (int i = _runStarts[run]; i < _runStarts[run + 1]; i++)
+            {
+                ref readonly var e = ref _entries[i];
+                batch.Add(e.Mesh, e.World, e.Color, e.Unlit, look);
+            }
+        }
+    }
+
+    /// <summary>A long-lived thread that takes runs whenever it is woken.</summary>
+    private sealed class Worker
+    {
+        private readonly MovingBatches _owner;
+        private readonly ManualResetEventSlim _go = new(false);
+        private Thread? _thread;
+
+        // Started with the batches, so the first busy frame in the middle of play allocates nothing.
+        public Worker(MovingBatches owner, int index)
+        {
+            _owner = owner;
+            _thread = new Thread(Loop) { IsBackground = true, Name = "moving batch " + index };
+            _thread.Start();
+        }
+
+        public void Wake() => _go.Set();
+
+        public void Stop()
+        {
+            if (_thread == null) return;
+            _go.Set();
+            _thread.Join();
+            _thread = null;
+        }
+
+        private void Loop()
+        {
+            while (true)
+            {
+                _go.Wait();
+                _go.Reset();
+                if (_owner._stopping) return;
+                _owner.TakeRuns();
+            }
+        }
+    }
+}
