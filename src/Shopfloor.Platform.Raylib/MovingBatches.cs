@@ -19,7 +19,7 @@ namespace Shopfloor.Platform.Raylib;
 internal sealed class MovingBatches : IDisposable
 {
     /// <summary>Below this many vertices the drawing thread fills the batches alone: waking workers would cost more.</summary>
-    public const int VerticesWorthSharing = 8192;
+    public const int VerticesWorthSharing = 32_768;
 
     private readonly Run[] _runs;
     private readonly Worker[] _workers;
