@@ -84,6 +84,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         BoundsMax = Vector3.Max(BoundsMax, centre + reach);
     }
 
+    /// <summary>Appends what was added, each block's triangles numbered after the vertices before it (for tests).</summary>
+    internal void CopyOut(List<Vector3> positions, List<Vector3> normals, List<uint> colors, List<int> triangles)
+    {
+        for (int i = 0; i <= _current && i < _blocks.Count; i++) _blocks[i].CopyOut(positions, normals, colors, triangles);
+    }
+
     /// <summary>Sends what was added to the GPU.</summary>
     public void End()
     {
@@ -233,6 +239,18 @@ internal sealed unsafe class MeshBatch : IDisposable
                 C2 = Vector3.Cross(R0, R1);
                 Mirrored = Vector3.Dot(R0, C0) < 0f;
             }
+        }
+
+        public void CopyOut(List<Vector3> positions, List<Vector3> normals, List<uint> colors, List<int> triangles)
+        {
+            int first = positions.Count;
+            for (int v = 0; v < VertexCount; v++)
+            {
+                positions.Add(new Vector3(_positions[3 * v], _positions[3 * v + 1], _positions[3 * v + 2]));
+                normals.Add(new Vector3(_normals[3 * v], _normals[3 * v + 1], _normals[3 * v + 2]));
+                colors.Add(_colors[v]);
+            }
+            for (int i = 0; i < IndexCount; i++) triangles.Add(first + _indices[i]);
         }
 
         public void Upload()

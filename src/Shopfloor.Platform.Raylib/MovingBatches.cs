@@ -41,6 +41,9 @@ internal sealed class MovingBatches : IDisposable
         for (int i = 0; i < _runs.Length; i++) _runs[i] = new Run();
     }
 
+    /// <summary>The fewest vertices moving that the workers are woken for (tests set it to compare the two ways).</summary>
+    public int ShareFrom { get; set; } = VerticesWorthSharing;
+
     /// <summary>Worker threads for this machine: a few, leaving the cores to the rest of the game and the GL driver.</summary>
     public static int WorkersForThisMachine => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
@@ -74,7 +77,7 @@ internal sealed class MovingBatches : IDisposable
     {
         Finish();
         _look = look;
-        bool share = _opaque.Vertices() + _translucent.Vertices() >= VerticesWorthSharing;
+        bool share = _opaque.Vertices() + _translucent.Vertices() >= ShareFrom;
         // Little to do: one run, on this thread.
         int runs = share ? _runs.Length : 1;
         _opaque.Cut(runs, _runs.Length);
@@ -91,6 +94,18 @@ internal sealed class MovingBatches : IDisposable
     public void Finish()
     {
         if (!_started) return;
+        WaitForRuns();
+        foreach (var run in _runs)
+        {
+            run.Opaque.End();
+            run.Translucent.End();
+        }
+    }
+
+    /// <summary>Fills the runs no worker has taken and waits for the others.</summary>
+    internal void WaitForRuns()
+    {
+        if (!_started) return;
         _started = false;
         TakeRuns();
         var wait = new SpinWait();
@@ -98,11 +113,23 @@ internal sealed class MovingBatches : IDisposable
         var fault = _fault;
         _fault = null;
         fault?.Throw();
-        foreach (var run in _runs)
+    }
+
+    /// <summary>Runs that hold any vertices.</summary>
+    internal int RunsFilled
+    {
+        get
         {
-            run.Opaque.End();
-            run.Translucent.End();
+            int n = 0;
+            foreach (var run in _runs) n += run.Opaque.VertexCount + run.Translucent.VertexCount > 0 ? 1 : 0;
+            return n;
         }
+    }
+
+    /// <summary>Appends the vertices and triangles of one kind, run after run, as they will be drawn (for tests).</summary>
+    internal void CopyOut(bool translucent, List<Vector3> positions, List<Vector3> normals, List<uint> colors, List<int> triangles)
+    {
+        foreach (var run in _runs) (translucent ? run.Translucent : run.Opaque).CopyOut(positions, normals, colors, triangles);
     }
 
     /// <summary>Draws the opaque runs in order; returns the draw calls made.</summary>
