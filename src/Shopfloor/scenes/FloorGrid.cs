@@ -21,10 +21,11 @@ internal sealed class FloorGrid
     private static readonly Color FxRay = new(1f, 1f, 1f);
 
     // Every cell shares these.
+    // The bars of a cross and the rays of a burst are one mesh each: a cell is 5 objects, not 11.
     private readonly Mesh _signPlane = Meshes.Plane(0.9f, 0.9f);
-    private readonly Mesh _signBar = Meshes.Box(new Vector3(0.8f, 0.02f, 0.1f));
+    private readonly Mesh _signCrossBars = Bars("CannotPlaceCross", Meshes.Box(new Vector3(0.8f, 0.02f, 0.1f)), 45f, -45f);
     private readonly Mesh _fxDisc = Meshes.Cylinder(0.42f, 0.02f);
-    private readonly Mesh _fxRayBar = Meshes.Box(new Vector3(1.2f, 0.02f, 0.07f));
+    private readonly Mesh _fxRays = Bars("SpawnFxRays", Meshes.Box(new Vector3(1.2f, 0.02f, 0.07f)), 0f, 45f, 90f, 135f);
     private readonly Material _signFill = new("CannotPlaceFill", SignFill) { unlit = true };
     private readonly Material _signCross = new("CannotPlaceCross", SignCross) { unlit = true };
     private readonly Material _fxGlow = new("SpawnFxGlow", FxGlow) { unlit = true };
@@ -63,11 +64,7 @@ internal sealed class FloorGrid
         var sign = new GameObject("CannotPlaceSign", cell);
         sign.transform.localPosition = new Vector3(0.5f, 0.02f, 0.5f);
         SceneKit.Solid("Fill", _signPlane, _signFill, Vector3.Zero, sign.transform);
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var bar = SceneKit.Solid("Cross", _signBar, _signCross, new Vector3(0f, 0.01f, 0f), sign.transform);
-            bar.transform.localEulerAngles = new Vector3(0f, angle, 0f);
-        }
+        SceneKit.Solid("Cross", _signCrossBars, _signCross, new Vector3(0f, 0.01f, 0f), sign.transform);
         sign.SetActive(false);
         return sign;
     }
@@ -78,12 +75,12 @@ internal sealed class FloorGrid
         var fx = new GameObject("SpawnFx", cell);
         fx.transform.localPosition = new Vector3(0.5f, 0.04f, 0.5f);
         SceneKit.Solid("Glow", _fxDisc, _fxGlow, Vector3.Zero, fx.transform);
-        foreach (float angle in new[] { 0f, 45f, 90f, 135f })
-        {
-            var ray = SceneKit.Solid("Ray", _fxRayBar, _fxRay, new Vector3(0f, 0.015f, 0f), fx.transform);
-            ray.transform.localEulerAngles = new Vector3(0f, angle, 0f);
-        }
+        SceneKit.Solid("Rays", _fxRays, _fxRay, new Vector3(0f, 0.015f, 0f), fx.transform);
         fx.SetActive(false);
         return fx;
     }
+
+    /// <summary>Copies of <paramref name="bar"/> about one centre, each turned by its angle in degrees about the vertical.</summary>
+    private static Mesh Bars(string name, Mesh bar, params float[] angles) =>
+        SceneMeshes.Merge(name, Array.ConvertAll(angles, a => SceneMeshes.At(bar, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathF.PI / 180f))));
 }
