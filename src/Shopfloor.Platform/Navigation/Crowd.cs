@@ -8,7 +8,8 @@ namespace Shopfloor.Platform.Navigation;
 /// their nearest neighbours (<see cref="Avoidance"/>), and bodies that still overlap after moving
 /// are pushed apart. Works on flat copies of the agents' state, in active order, found through a
 /// neighbour grid; every agent's result depends only on those copies, so the order of work cannot
-/// change it. The arrays only grow, so a steady frame allocates nothing.
+/// change it, nor can sharing it out among the <see cref="CrowdWorkers"/>. The arrays only grow,
+/// so a steady frame allocates nothing.
 /// </summary>
 internal sealed class Crowd
 {
@@ -52,8 +53,21 @@ internal sealed class Crowd
     /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
     private const float LeastPairCell = 0.5f;
 
-    private readonly Avoidance _avoidance = new();
+    /// <summary>Parts a shared step is cut into: several a thread, so one held up does not hold up the rest.</summary>
+    internal const int SharedParts = 16;
+
+    // Lists due this frame: made afresh, or bounded by the last one (see Nearest).
+    private const byte Fresh = 1, Seeded = 2;
+
+    // One program's scratch for each part of a shared step; the first serves a step worked alone.
+    private readonly Avoidance[] _avoidances = new Avoidance[SharedParts];
     private readonly AgentGrid _grid = new();
+    private readonly CrowdWorkers.Job _solveJob, _constrainJob;
+    private int _parts = 1;
+    private bool _steering;
+    private float _inverseHorizon, _inverseStep;
+    private WalkableSurface? _surface;
+    private byte[] _due = new byte[64];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
     private float[] _radii = new float[64];
@@ -77,6 +91,23 @@ internal sealed class Crowd
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
     private bool[] _isPushed = new bool[64];
+
+    public Crowd()
+    {
+        for (int i = 0; i < SharedParts; i++) _avoidances[i] = new Avoidance();
+        _solveJob = new SolveJob(this);
+        _constrainJob = new ConstrainJob(this);
+    }
+
+    private sealed class SolveJob(Crowd crowd) : CrowdWorkers.Job
+    {
+        public override void Run(int part) => crowd.Solve(part);
+    }
+
+    private sealed class ConstrainJob(Crowd crowd) : CrowdWorkers.Job
+    {
+        public override void Run(int part) => crowd.Constrain(part);
+    }
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
@@ -117,50 +148,74 @@ internal sealed class Crowd
         _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
     }
 
-    /// <summary>Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little as keeps it clear of its neighbours.</summary>
-    public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
+    /// <summary>
+    /// Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little
+    /// as keeps it clear of its neighbours; shared out among the workers when <paramref name="held"/>.
+    /// </summary>
+    public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt, bool held = false)
     {
         _frame++;
         Snapshot(active, count);
-        bool steering = horizon > 0f;
-        if (steering)
+        _steering = horizon > 0f;
+        if (_steering)
         {
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed. The grid is
-            // built for the first list due, and not at all on a frame when none is.
+            // built when a list is due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
-            bool built = false;
+            bool any = false;
             for (int k = 0; k < count; k++)
             {
-                if (!_walking[k]) continue;
-                bool current = _nearFrame[k] >= _changed;
-                if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
-                if (!built) BuildGrid(surface, CellSize);
-                built = true;
-                _nearCount[k] = Nearest(k, current);
+                byte due = 0;
+                if (_walking[k])
+                {
+                    bool current = _nearFrame[k] >= _changed;
+                    if (!current || _nearFrame[k] <= _frame - ListFrames || (k + _frame) % ListFrames == 0) due = current ? Seeded : Fresh;
+                }
+                _due[k] = due;
+                any |= due != 0;
+            }
+            if (any) BuildGrid(surface, CellSize);
+        }
+        _inverseHorizon = 1f / horizon;
+        _inverseStep = 1f / dt;
+        _parts = held ? SharedParts : 1;
+        CrowdWorkers.Shared.Run(held, _solveJob, _parts);
+    }
+
+    /// <summary>The lists due and the velocities of the agents of one part.</summary>
+    private void Solve(int part)
+    {
+        var (from, to) = CrowdWorkers.Range(part, _parts, _count);
+        if (_steering)
+        {
+            for (int k = from; k < to; k++)
+            {
+                if (_due[k] == 0) continue;
+                _nearCount[k] = Nearest(k, _due[k] == Seeded);
                 _nearFrame[k] = _frame;
             }
         }
-        float inverseHorizon = 1f / horizon, inverseStep = 1f / dt;
+        var avoidance = _avoidances[part];
         // Each walker's half-planes are worked out before the program of the walker before it runs,
         // so the two overlap: the program branches at random and would otherwise hold up the next
         // one's arithmetic. Every result still depends on its own walker alone.
         int waiting = -1, set = 0;
         uint open = 0;
-        for (int k = 0; k < count; k++)
+        for (int k = from; k < to; k++)
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
-            else if (!steering) _next[k] = _wanted[k];
+            else if (!_steering) _next[k] = _wanted[k];
             else
             {
-                uint opened = Prepare(k, set, inverseHorizon, inverseStep);
-                if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+                uint opened = Prepare(avoidance, k, set, _inverseHorizon, _inverseStep);
+                if (waiting >= 0) _next[waiting] = avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
                 waiting = k;
                 open = opened;
                 set = 1 - set;
             }
         }
-        if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+        if (waiting >= 0) _next[waiting] = avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
     }
 
     /// <summary>The velocities <see cref="Avoid"/> chose, in active order; standing agents get zero.</summary>
@@ -170,10 +225,9 @@ internal sealed class Crowd
     internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
 
     /// <summary>Hands agent k's listed neighbours to the avoidance and works out their half-planes into line set <paramref name="set"/>.</summary>
-    private uint Prepare(int k, int set, float inverseHorizon, float inverseStep)
+    private uint Prepare(Avoidance avoidance, int k, int set, float inverseHorizon, float inverseStep)
     {
         var near = _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
-        var avoidance = _avoidance;
         var p = _positions[k];
         float radius = _radii[k];
         for (int n = 0; n < near.Length; n++)
@@ -291,8 +345,9 @@ internal sealed class Crowd
     /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>). The agents
     /// then take their places and write them to their objects.
     /// </summary>
-    public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
+    public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface, bool held = false)
     {
+        _parts = held ? SharedParts : 1;
         for (int k = 0; k < count; k++)
         {
             _positions[k] = active[k].Position;
@@ -338,19 +393,32 @@ internal sealed class Crowd
                 }
             }
             // Kept on the surface once per pass, as one step from where the pass found the agent.
-            for (int k = 0; k < positions.Length; k++)
-            {
-                if (!pushed[k]) continue;
-                pushed[k] = false;
-                positions[k] = surface.Constrain(ref pieces[k], positions[k]);
-            }
+            _surface = surface;
+            CrowdWorkers.Shared.Run(held, _constrainJob, _parts);
         }
+        _surface = null;
         for (int k = 0; k < count; k++)
         {
             var agent = active[k];
             agent.Position = _positions[k];
             agent.Piece = _pieces[k];
             agent.Write();
+        }
+    }
+
+    /// <summary>Keeps the pushed agents of one part on the surface.</summary>
+    private void Constrain(int part)
+    {
+        var (from, to) = CrowdWorkers.Range(part, _parts, _count);
+        var surface = _surface!;
+        var positions = _positions;
+        var pieces = _pieces;
+        var pushed = _isPushed;
+        for (int k = from; k < to; k++)
+        {
+            if (!pushed[k]) continue;
+            pushed[k] = false;
+            positions[k] = surface.Constrain(ref pieces[k], positions[k]);
         }
     }
 
@@ -462,6 +530,7 @@ internal sealed class Crowd
         _nearFrame = new int[size];
         _changed = _frame;
         _isPushed = new bool[size];
+        _due = new byte[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }
