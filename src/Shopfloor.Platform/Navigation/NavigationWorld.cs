@@ -158,33 +158,39 @@ internal sealed class NavigationWorld
     {
         CompactAgents();
         GatherActive();
+        // Held from here, so the workers are up and spinning by the time the first work is shared out.
+        bool held = UseWorkers && _activeCount >= SharedFrom && CrowdWorkers.Shared.TryHold();
+        try
+        {
+            if (held) SharedSteps++;
+            Step(held);
+        }
+        finally
+        {
+            if (held) CrowdWorkers.Shared.Release();
+        }
+    }
+
+    private void Step(bool held)
+    {
         var surface = Surface;
         for (int k = 0; k < _activeCount; k++) _active[k].Sync(surface);
         RunSearches(surface);
         if (surface == null || surface.PieceCount == 0) return;
 
         float dt = Time.deltaTime;
-        bool held = UseWorkers && _activeCount >= SharedFrom && CrowdWorkers.Shared.TryHold();
-        try
-        {
-            if (held) SharedSteps++;
-            _parts = held ? Crowd.SharedParts : 1;
-            _dt = dt;
-            _moveSurface = surface;
-            CrowdWorkers.Shared.Run(held, _steerJob, _parts);
-            _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt, held);
-            _activeChanged = false;
-            CrowdWorkers.Shared.Run(held, _moveJob, _parts);
-            // Moving touches only the agent itself; asking for a new way goes on the shared queue, in order.
-            for (int k = 0; k < _activeCount; k++)
-                if (_active[k].TakeStuck()) RequestPath(_active[k]);
-            _crowd.Separate(_active, _activeCount, surface, held);
-        }
-        finally
-        {
-            _moveSurface = null;
-            if (held) CrowdWorkers.Shared.Release();
-        }
+        _parts = held ? Crowd.SharedParts : 1;
+        _dt = dt;
+        _moveSurface = surface;
+        CrowdWorkers.Shared.Run(held, _steerJob, _parts);
+        _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt, held);
+        _activeChanged = false;
+        CrowdWorkers.Shared.Run(held, _moveJob, _parts);
+        _moveSurface = null;
+        // Moving touches only the agent itself; asking for a new way goes on the shared queue, in order.
+        for (int k = 0; k < _activeCount; k++)
+            if (_active[k].TakeStuck()) RequestPath(_active[k]);
+        _crowd.Separate(_active, _activeCount, surface, held);
     }
 
     private void GatherActive()
