@@ -62,7 +62,11 @@ internal sealed class Crowd
     // One program's scratch for each part of a shared step; the first serves a step worked alone.
     private readonly Avoidance[] _avoidances = new Avoidance[SharedParts];
     private readonly AgentGrid _grid = new();
-    private readonly CrowdWorkers.Job _solveJob, _constrainJob;
+    private readonly CrowdWorkers.Job _solveJob, _constrainJob, _pairsJob;
+    // Each band's pairs when a shared step lists them side by side.
+    private readonly int[][] _bandPairs = new int[SharedParts][];
+    private readonly int[] _bandCounts = new int[SharedParts];
+    private float _reachSq;
     private int _parts = 1;
     private bool _steering;
     private float _inverseHorizon, _inverseStep;
@@ -97,6 +101,8 @@ internal sealed class Crowd
         for (int i = 0; i < SharedParts; i++) _avoidances[i] = new Avoidance();
         _solveJob = new SolveJob(this);
         _constrainJob = new ConstrainJob(this);
+        _pairsJob = new PairsJob(this);
+        for (int i = 0; i < SharedParts; i++) _bandPairs[i] = new int[2 * PairsPerAgent * 64];
     }
 
     private sealed class SolveJob(Crowd crowd) : CrowdWorkers.Job
@@ -107,6 +113,11 @@ internal sealed class Crowd
     private sealed class ConstrainJob(Crowd crowd) : CrowdWorkers.Job
     {
         public override void Run(int part) => crowd.Constrain(part);
+    }
+
+    private sealed class PairsJob(Crowd crowd) : CrowdWorkers.Job
+    {
+        public override void Run(int part) => crowd.PairsOfBand(part);
     }
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
@@ -357,7 +368,7 @@ internal sealed class Crowd
         // and cells at least that size, so a pair lies in one cell or two next to each other.
         float reach = 2f * _widest + PairMargin;
         BuildGrid(surface, MathF.Max(reach, LeastPairCell));
-        FindPairs(reach);
+        FindPairs(reach, held);
         var positions = _positions.AsSpan(0, count);
         var pieces = _pieces.AsSpan(0, count);
         var radii = _radii.AsSpan(0, count);
@@ -427,26 +438,26 @@ internal sealed class Crowd
     /// visiting each cell with the cells after it (a half stencil). Pushes are small, so the pairs
     /// found before the first pass serve both.
     /// </summary>
-    private void FindPairs(float reach)
+    private void FindPairs(float reach, bool held)
     {
         var grid = _grid;
         float reachSq = reach * reach;
-        int columns = grid.Columns, rows = grid.Rows;
+        int columns = grid.Columns;
         int count = 0;
-        if (grid.Dense)
+        if (grid.Dense && held)
         {
-            // A full grid: every cell in turn, found at once.
-            var starts = grid.Starts;
-            for (int r = 0; r < rows; r++)
+            // Bands of rows side by side, each into a list of its own, then joined in order.
+            _reachSq = reachSq;
+            CrowdWorkers.Shared.Run(true, _pairsJob, _parts);
+            for (int part = 0; part < _parts; part++) count += _bandCounts[part];
+            if (2 * count > _pairs.Length) _pairs = new int[2 * Math.Max(count, _pairs.Length)];
+            for (int part = 0, at = 0; part < _parts; part++)
             {
-                int row = r * columns;
-                for (int c = 0; c < columns; c++)
-                {
-                    int from = starts[row + c], to = starts[row + c + 1];
-                    if (from != to) count = PairsOf(r, c, row + c, from, to, reachSq, count);
-                }
+                Array.Copy(_bandPairs[part], 0, _pairs, at, 2 * _bandCounts[part]);
+                at += 2 * _bandCounts[part];
             }
         }
+        else if (grid.Dense) count = PairsOfRows(ref _pairs, 0, grid.Rows, reachSq);
         else
         {
             // A few agents: only the occupied cells, each one run of entries.
@@ -457,14 +468,39 @@ internal sealed class Crowd
                 int cell = cells[from];
                 for (to = from + 1; to < agents && cells[to] == cell;) to++;
                 for (; cell >= row + columns; row += columns) r++;
-                count = PairsOf(r, cell - row, cell, from, to, reachSq, count);
+                count = PairsOf(ref _pairs, r, cell - row, cell, from, to, reachSq, count);
             }
         }
         _pairCount = count;
     }
 
-    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it; returns the pairs listed.</summary>
-    private int PairsOf(int r, int c, int cell, int from, int to, float reachSq, int count)
+    /// <summary>The pairs of one band of rows of a full grid, into its own list.</summary>
+    private void PairsOfBand(int part)
+    {
+        var (from, to) = CrowdWorkers.Range(part, _parts, _grid.Rows);
+        _bandCounts[part] = PairsOfRows(ref _bandPairs[part], from, to, _reachSq);
+    }
+
+    /// <summary>Lists the pairs of the agents in rows from .. to of a full grid, every cell in turn, found at once; returns how many.</summary>
+    private int PairsOfRows(ref int[] pairs, int from, int to, float reachSq)
+    {
+        var grid = _grid;
+        var starts = grid.Starts;
+        int columns = grid.Columns, count = 0;
+        for (int r = from; r < to; r++)
+        {
+            int row = r * columns;
+            for (int c = 0; c < columns; c++)
+            {
+                int first = starts[row + c], end = starts[row + c + 1];
+                if (first != end) count = PairsOf(ref pairs, r, c, row + c, first, end, reachSq, count);
+            }
+        }
+        return count;
+    }
+
+    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it, to the list; returns the pairs listed.</summary>
+    private int PairsOf(ref int[] pairs, int r, int c, int cell, int from, int to, float reachSq, int count)
     {
         var grid = _grid;
         int columns = grid.Columns, next = cell - c + columns;
@@ -478,21 +514,20 @@ internal sealed class Crowd
             belowEnd = grid.Start(next + Math.Min(columns - 1, c + 1) + 1);
         }
         int most = (to - from) * (runEnd - from + belowEnd - below);
-        if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
+        if (2 * (count + most) > pairs.Length) Array.Resize(ref pairs, 2 * Math.Max(count + most, pairs.Length));
         for (int i = from; i < to; i++)
         {
-            count = Gather(i, i + 1, runEnd, reachSq, count);
-            count = Gather(i, below, belowEnd, reachSq, count);
+            count = Gather(pairs, i, i + 1, runEnd, reachSq, count);
+            count = Gather(pairs, i, below, belowEnd, reachSq, count);
         }
         return count;
     }
 
     /// <summary>Adds the pairs of grid entry i with entries from .. to that lie within reach; the list has room for them all.</summary>
-    private int Gather(int i, int from, int to, float reachSq, int count)
+    private int Gather(int[] pairs, int i, int from, int to, float reachSq, int count)
     {
         var points = _grid.Points;
         var items = _grid.Items;
-        var pairs = _pairs;
         var p = points[i];
         int a = items[i];
         for (int j = from; j < to; j++)
