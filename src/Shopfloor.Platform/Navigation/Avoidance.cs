@@ -28,14 +28,11 @@ internal sealed class Avoidance
 
     // Per neighbour lane: relative position x and z, its velocity x and z, the sum of the radii, our share.
     private const int RelativeX = 0, RelativeZ = Lanes, OtherX = 2 * Lanes, OtherZ = 3 * Lanes, Combined = 4 * Lanes, Share = 5 * Lanes;
-    // Each array ends in a cache line's worth of room it never uses, so the scratch of programs run
-    // side by side on other threads never shares a line with this one's.
-    private const int Unused = 16;
-    private readonly float[] _lanes = new float[6 * Lanes + Unused];
+    private readonly float[] _lanes = new float[6 * Lanes];
     // Two sets of half-planes worked out, by lane: a point on each boundary line and its direction.
-    private readonly float[] _lines = new float[2 * 4 * Lanes + Unused];
-    private readonly Vector2[] _points = new Vector2[Lanes + Unused / 2];
-    private readonly Vector2[] _directions = new Vector2[Lanes + Unused / 2];
+    private readonly float[] _lines = new float[2 * 4 * Lanes];
+    private readonly Vector2[] _points = new Vector2[Lanes];
+    private readonly Vector2[] _directions = new Vector2[Lanes];
 
     /// <summary>
     /// Sets neighbour <paramref name="lane"/> (0 nearest): its position relative to ours, its

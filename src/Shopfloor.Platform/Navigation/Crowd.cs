@@ -8,8 +8,7 @@ namespace Shopfloor.Platform.Navigation;
 /// their nearest neighbours (<see cref="Avoidance"/>), and bodies that still overlap after moving
 /// are pushed apart. Works on flat copies of the agents' state, in active order, found through a
 /// neighbour grid; every agent's result depends only on those copies, so the order of work cannot
-/// change it, nor can sharing it out among the <see cref="CrowdWorkers"/>. The arrays only grow,
-/// so a steady frame allocates nothing.
+/// change it. The arrays only grow, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class Crowd
 {
@@ -53,25 +52,8 @@ internal sealed class Crowd
     /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
     private const float LeastPairCell = 0.5f;
 
-    /// <summary>Parts a shared step is cut into: several a thread, so one held up does not hold up the rest.</summary>
-    internal const int SharedParts = 16;
-
-    // Lists due this frame: made afresh, or bounded by the last one (see Nearest).
-    private const byte Fresh = 1, Seeded = 2;
-
-    // One program's scratch for each part of a shared step; the first serves a step worked alone.
-    private readonly Avoidance[] _avoidances = new Avoidance[SharedParts];
+    private readonly Avoidance _avoidance = new();
     private readonly AgentGrid _grid = new();
-    private readonly CrowdWorkers.Job _solveJob, _constrainJob, _pairsJob;
-    // Each band's pairs when a shared step lists them side by side.
-    private readonly int[][] _bandPairs = new int[SharedParts][];
-    private readonly int[] _bandCounts = new int[SharedParts];
-    private float _reachSq;
-    private int _parts = 1;
-    private bool _steering;
-    private float _inverseHorizon, _inverseStep;
-    private WalkableSurface? _surface;
-    private byte[] _due = new byte[64];
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
     private float[] _radii = new float[64];
@@ -95,30 +77,6 @@ internal sealed class Crowd
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
     private bool[] _isPushed = new bool[64];
-
-    public Crowd()
-    {
-        for (int i = 0; i < SharedParts; i++) _avoidances[i] = new Avoidance();
-        _solveJob = new SolveJob(this);
-        _constrainJob = new ConstrainJob(this);
-        _pairsJob = new PairsJob(this);
-        for (int i = 0; i < SharedParts; i++) _bandPairs[i] = new int[2 * PairsPerAgent * 64];
-    }
-
-    private sealed class SolveJob(Crowd crowd) : CrowdWorkers.Job
-    {
-        public override void Run(int part) => crowd.Solve(part);
-    }
-
-    private sealed class ConstrainJob(Crowd crowd) : CrowdWorkers.Job
-    {
-        public override void Run(int part) => crowd.Constrain(part);
-    }
-
-    private sealed class PairsJob(Crowd crowd) : CrowdWorkers.Job
-    {
-        public override void Run(int part) => crowd.PairsOfBand(part);
-    }
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
@@ -159,74 +117,50 @@ internal sealed class Crowd
         _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
     }
 
-    /// <summary>
-    /// Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little
-    /// as keeps it clear of its neighbours; shared out among the workers when <paramref name="held"/>.
-    /// </summary>
-    public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt, bool held = false)
+    /// <summary>Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little as keeps it clear of its neighbours.</summary>
+    public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
     {
         _frame++;
         Snapshot(active, count);
-        _steering = horizon > 0f;
-        if (_steering)
+        bool steering = horizon > 0f;
+        if (steering)
         {
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed. The grid is
-            // built when a list is due, and not at all on a frame when none is.
+            // built for the first list due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
-            bool any = false;
+            bool built = false;
             for (int k = 0; k < count; k++)
             {
-                byte due = 0;
-                if (_walking[k])
-                {
-                    bool current = _nearFrame[k] >= _changed;
-                    if (!current || _nearFrame[k] <= _frame - ListFrames || (k + _frame) % ListFrames == 0) due = current ? Seeded : Fresh;
-                }
-                _due[k] = due;
-                any |= due != 0;
-            }
-            if (any) BuildGrid(surface, CellSize);
-        }
-        _inverseHorizon = 1f / horizon;
-        _inverseStep = 1f / dt;
-        _parts = held ? SharedParts : 1;
-        CrowdWorkers.Shared.Run(held, _solveJob, _parts);
-    }
-
-    /// <summary>The lists due and the velocities of the agents of one part.</summary>
-    private void Solve(int part)
-    {
-        var (from, to) = CrowdWorkers.Range(part, _parts, _count);
-        if (_steering)
-        {
-            for (int k = from; k < to; k++)
-            {
-                if (_due[k] == 0) continue;
-                _nearCount[k] = Nearest(k, _due[k] == Seeded);
+                if (!_walking[k]) continue;
+                bool current = _nearFrame[k] >= _changed;
+                if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
+                if (!built) BuildGrid(surface, CellSize);
+                built = true;
+                _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
         }
-        var avoidance = _avoidances[part];
+        float inverseHorizon = 1f / horizon, inverseStep = 1f / dt;
         // Each walker's half-planes are worked out before the program of the walker before it runs,
         // so the two overlap: the program branches at random and would otherwise hold up the next
         // one's arithmetic. Every result still depends on its own walker alone.
         int waiting = -1, set = 0;
         uint open = 0;
-        for (int k = from; k < to; k++)
+        for (int k = 0; k < count; k++)
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
-            else if (!_steering) _next[k] = _wanted[k];
+            else if (!steering) _next[k] = _wanted[k];
             else
             {
-                uint opened = Prepare(avoidance, k, set, _inverseHorizon, _inverseStep);
-                if (waiting >= 0) _next[waiting] = avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+                uint opened = Prepare(k, set, inverseHorizon, inverseStep);
+                if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
                 waiting = k;
                 open = opened;
                 set = 1 - set;
             }
         }
-        if (waiting >= 0) _next[waiting] = avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+        if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
     }
 
     /// <summary>The velocities <see cref="Avoid"/> chose, in active order; standing agents get zero.</summary>
@@ -236,9 +170,10 @@ internal sealed class Crowd
     internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
 
     /// <summary>Hands agent k's listed neighbours to the avoidance and works out their half-planes into line set <paramref name="set"/>.</summary>
-    private uint Prepare(Avoidance avoidance, int k, int set, float inverseHorizon, float inverseStep)
+    private uint Prepare(int k, int set, float inverseHorizon, float inverseStep)
     {
         var near = _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
+        var avoidance = _avoidance;
         var p = _positions[k];
         float radius = _radii[k];
         for (int n = 0; n < near.Length; n++)
@@ -356,9 +291,8 @@ internal sealed class Crowd
     /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>). The agents
     /// then take their places and write them to their objects.
     /// </summary>
-    public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface, bool held = false)
+    public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
     {
-        _parts = held ? SharedParts : 1;
         for (int k = 0; k < count; k++)
         {
             _positions[k] = active[k].Position;
@@ -368,7 +302,7 @@ internal sealed class Crowd
         // and cells at least that size, so a pair lies in one cell or two next to each other.
         float reach = 2f * _widest + PairMargin;
         BuildGrid(surface, MathF.Max(reach, LeastPairCell));
-        FindPairs(reach, held);
+        FindPairs(reach);
         var positions = _positions.AsSpan(0, count);
         var pieces = _pieces.AsSpan(0, count);
         var radii = _radii.AsSpan(0, count);
@@ -404,10 +338,13 @@ internal sealed class Crowd
                 }
             }
             // Kept on the surface once per pass, as one step from where the pass found the agent.
-            _surface = surface;
-            CrowdWorkers.Shared.Run(held, _constrainJob, _parts);
+            for (int k = 0; k < positions.Length; k++)
+            {
+                if (!pushed[k]) continue;
+                pushed[k] = false;
+                positions[k] = surface.Constrain(ref pieces[k], positions[k]);
+            }
         }
-        _surface = null;
         for (int k = 0; k < count; k++)
         {
             var agent = active[k];
@@ -417,47 +354,31 @@ internal sealed class Crowd
         }
     }
 
-    /// <summary>Keeps the pushed agents of one part on the surface.</summary>
-    private void Constrain(int part)
-    {
-        var (from, to) = CrowdWorkers.Range(part, _parts, _count);
-        var surface = _surface!;
-        var positions = _positions;
-        var pieces = _pieces;
-        var pushed = _isPushed;
-        for (int k = from; k < to; k++)
-        {
-            if (!pushed[k]) continue;
-            pushed[k] = false;
-            positions[k] = surface.Constrain(ref pieces[k], positions[k]);
-        }
-    }
-
     /// <summary>
     /// Lists every pair that touches or nearly does, each once with the lower index first, by
     /// visiting each cell with the cells after it (a half stencil). Pushes are small, so the pairs
     /// found before the first pass serve both.
     /// </summary>
-    private void FindPairs(float reach, bool held)
+    private void FindPairs(float reach)
     {
         var grid = _grid;
         float reachSq = reach * reach;
-        int columns = grid.Columns;
+        int columns = grid.Columns, rows = grid.Rows;
         int count = 0;
-        if (grid.Dense && held)
+        if (grid.Dense)
         {
-            // Bands of rows side by side, each into a list of its own, then joined in order.
-            _reachSq = reachSq;
-            CrowdWorkers.Shared.Run(true, _pairsJob, _parts);
-            for (int part = 0; part < _parts; part++) count += _bandCounts[part];
-            if (2 * count > _pairs.Length) _pairs = new int[2 * Math.Max(count, _pairs.Length)];
-            for (int part = 0, at = 0; part < _parts; part++)
+            // A full grid: every cell in turn, found at once.
+            var starts = grid.Starts;
+            for (int r = 0; r < rows; r++)
             {
-                Array.Copy(_bandPairs[part], 0, _pairs, at, 2 * _bandCounts[part]);
-                at += 2 * _bandCounts[part];
+                int row = r * columns;
+                for (int c = 0; c < columns; c++)
+                {
+                    int from = starts[row + c], to = starts[row + c + 1];
+                    if (from != to) count = PairsOf(r, c, row + c, from, to, reachSq, count);
+                }
             }
         }
-        else if (grid.Dense) count = PairsOfRows(ref _pairs, 0, grid.Rows, reachSq);
         else
         {
             // A few agents: only the occupied cells, each one run of entries.
@@ -468,39 +389,14 @@ internal sealed class Crowd
                 int cell = cells[from];
                 for (to = from + 1; to < agents && cells[to] == cell;) to++;
                 for (; cell >= row + columns; row += columns) r++;
-                count = PairsOf(ref _pairs, r, cell - row, cell, from, to, reachSq, count);
+                count = PairsOf(r, cell - row, cell, from, to, reachSq, count);
             }
         }
         _pairCount = count;
     }
 
-    /// <summary>The pairs of one band of rows of a full grid, into its own list.</summary>
-    private void PairsOfBand(int part)
-    {
-        var (from, to) = CrowdWorkers.Range(part, _parts, _grid.Rows);
-        _bandCounts[part] = PairsOfRows(ref _bandPairs[part], from, to, _reachSq);
-    }
-
-    /// <summary>Lists the pairs of the agents in rows from .. to of a full grid, every cell in turn, found at once; returns how many.</summary>
-    private int PairsOfRows(ref int[] pairs, int from, int to, float reachSq)
-    {
-        var grid = _grid;
-        var starts = grid.Starts;
-        int columns = grid.Columns, count = 0;
-        for (int r = from; r < to; r++)
-        {
-            int row = r * columns;
-            for (int c = 0; c < columns; c++)
-            {
-                int first = starts[row + c], end = starts[row + c + 1];
-                if (first != end) count = PairsOf(ref pairs, r, c, row + c, first, end, reachSq, count);
-            }
-        }
-        return count;
-    }
-
-    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it, to the list; returns the pairs listed.</summary>
-    private int PairsOf(ref int[] pairs, int r, int c, int cell, int from, int to, float reachSq, int count)
+    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it; returns the pairs listed.</summary>
+    private int PairsOf(int r, int c, int cell, int from, int to, float reachSq, int count)
     {
         var grid = _grid;
         int columns = grid.Columns, next = cell - c + columns;
@@ -514,20 +410,21 @@ internal sealed class Crowd
             belowEnd = grid.Start(next + Math.Min(columns - 1, c + 1) + 1);
         }
         int most = (to - from) * (runEnd - from + belowEnd - below);
-        if (2 * (count + most) > pairs.Length) Array.Resize(ref pairs, 2 * Math.Max(count + most, pairs.Length));
+        if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
         for (int i = from; i < to; i++)
         {
-            count = Gather(pairs, i, i + 1, runEnd, reachSq, count);
-            count = Gather(pairs, i, below, belowEnd, reachSq, count);
+            count = Gather(i, i + 1, runEnd, reachSq, count);
+            count = Gather(i, below, belowEnd, reachSq, count);
         }
         return count;
     }
 
     /// <summary>Adds the pairs of grid entry i with entries from .. to that lie within reach; the list has room for them all.</summary>
-    private int Gather(int[] pairs, int i, int from, int to, float reachSq, int count)
+    private int Gather(int i, int from, int to, float reachSq, int count)
     {
         var points = _grid.Points;
         var items = _grid.Items;
+        var pairs = _pairs;
         var p = points[i];
         int a = items[i];
         for (int j = from; j < to; j++)
@@ -565,7 +462,6 @@ internal sealed class Crowd
         _nearFrame = new int[size];
         _changed = _frame;
         _isPushed = new bool[size];
-        _due = new byte[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }

@@ -10,9 +10,7 @@ namespace Shopfloor.Platform.Navigation;
 /// iteration budget is spent; each agent picks the velocity it wants; walking agents adjust it
 /// to avoid each other (<see cref="Crowd"/>); everyone moves, kept on the surface; overlapping
 /// bodies are pushed apart; positions are written back. Agents are visited in creation order and nothing reads a clock or
-/// a hash order, so a run repeats exactly. A large crowd's steering, moving and avoiding are shared
-/// out among the <see cref="CrowdWorkers"/>, each agent's work on its own agent alone, so the results
-/// are the same to the bit.
+/// a hash order, so a run repeats exactly.
 /// </summary>
 internal sealed class NavigationWorld
 {
@@ -26,10 +24,6 @@ internal sealed class NavigationWorld
     private readonly PathSearch _querySearch = new();
     private readonly PathSearch _agentSearch = new();
     private readonly Crowd _crowd = new();
-    private readonly CrowdWorkers.Job _steerJob, _moveJob;
-    private int _parts = 1;
-    private float _dt;
-    private WalkableSurface? _moveSurface;
     private NavMeshAgent[] _queue = new NavMeshAgent[64];
     private int _queueHead;
     private int _queueCount;
@@ -45,40 +39,7 @@ internal sealed class NavigationWorld
     // The component whose build made the surface; the surface goes with it.
     private NavMeshSurface? _surfaceOwner;
 
-    /// <summary>From this many active agents a step is shared out among the workers: below it, handing out the work costs more than it saves.</summary>
-    internal const int SharedFrom = 256;
-
-    public NavigationWorld(NavigationSettings settings)
-    {
-        _settings = settings;
-        _steerJob = new SteerJob(this);
-        _moveJob = new MoveJob(this);
-    }
-
-    /// <summary>Whether a large crowd's step may be shared out among the workers; off, one thread does it all, to the same results.</summary>
-    internal bool UseWorkers { get; set; } = true;
-
-    /// <summary>How many steps have been shared out among the workers.</summary>
-    internal int SharedSteps { get; private set; }
-
-    private sealed class SteerJob(NavigationWorld world) : CrowdWorkers.Job
-    {
-        public override void Run(int part)
-        {
-            var (from, to) = CrowdWorkers.Range(part, world._parts, world._activeCount);
-            for (int k = from; k < to; k++) world._active[k].Steer(world._dt);
-        }
-    }
-
-    private sealed class MoveJob(NavigationWorld world) : CrowdWorkers.Job
-    {
-        public override void Run(int part)
-        {
-            var next = world._crowd.Next;
-            var (from, to) = CrowdWorkers.Range(part, world._parts, next.Length);
-            for (int k = from; k < to; k++) world._active[k].Move(world._moveSurface!, next[k], world._dt);
-        }
-    }
+    public NavigationWorld(NavigationSettings settings) => _settings = settings;
 
     public WalkableSurface? Surface { get; private set; }
 
@@ -158,39 +119,23 @@ internal sealed class NavigationWorld
     {
         CompactAgents();
         GatherActive();
-        // Held from here, so the workers are up and spinning by the time the first work is shared out.
-        bool held = UseWorkers && _activeCount >= SharedFrom && CrowdWorkers.Shared.TryHold();
-        try
-        {
-            if (held) SharedSteps++;
-            Step(held);
-        }
-        finally
-        {
-            if (held) CrowdWorkers.Shared.Release();
-        }
-    }
-
-    private void Step(bool held)
-    {
         var surface = Surface;
         for (int k = 0; k < _activeCount; k++) _active[k].Sync(surface);
         RunSearches(surface);
         if (surface == null || surface.PieceCount == 0) return;
 
         float dt = Time.deltaTime;
-        _parts = held ? Crowd.SharedParts : 1;
-        _dt = dt;
-        _moveSurface = surface;
-        CrowdWorkers.Shared.Run(held, _steerJob, _parts);
-        _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt, held);
+        for (int k = 0; k < _activeCount; k++) _active[k].Steer(dt);
+        _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt);
         _activeChanged = false;
-        CrowdWorkers.Shared.Run(held, _moveJob, _parts);
-        _moveSurface = null;
-        // Moving touches only the agent itself; asking for a new way goes on the shared queue, in order.
-        for (int k = 0; k < _activeCount; k++)
-            if (_active[k].TakeStuck()) RequestPath(_active[k]);
-        _crowd.Separate(_active, _activeCount, surface, held);
+        var next = _crowd.Next;
+        for (int k = 0; k < next.Length; k++)
+        {
+            var agent = _active[k];
+            agent.Move(surface, next[k], dt);
+            if (agent.TakeStuck()) RequestPath(agent);
+        }
+        _crowd.Separate(_active, _activeCount, surface);
     }
 
     private void GatherActive()
