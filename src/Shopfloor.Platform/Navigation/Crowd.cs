@@ -81,6 +81,8 @@ internal sealed class Crowd
     private byte[] _moves = new byte[PairsPerAgent * 64];
     private const byte AMoves = 1, BMoves = 2;
     private bool[] _isPushed = new bool[64];
+    // The grid cell each agent was last pushed into, tried first the next time (by place in active order: a cell from someone else is only a guess that misses).
+    private int[] _cells = new int[64];
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
@@ -313,6 +315,7 @@ internal sealed class Crowd
         var walking = _walking.AsSpan(0, count);
         var pressing = _pressing.AsSpan(0, count);
         var pushed = _isPushed.AsSpan(0, count);
+        var cells = _cells.AsSpan(0, count);
         var pairs = _pairs.AsSpan(0, 2 * _pairCount);
         if (_touching.Length < _pairCount)
         {
@@ -361,7 +364,7 @@ internal sealed class Crowd
             {
                 if (!pushed[k]) continue;
                 pushed[k] = false;
-                positions[k] = surface.Constrain(ref pieces[k], positions[k]);
+                positions[k] = surface.Constrain(ref pieces[k], ref cells[k], positions[k]);
             }
         }
         for (int k = 0; k < count; k++)
@@ -481,6 +484,7 @@ internal sealed class Crowd
         _nearFrame = new int[size];
         _changed = _frame;
         _isPushed = new bool[size];
+        _cells = new int[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }

@@ -83,6 +83,8 @@ public sealed class NavMeshAgent : Component
     internal Vector2 Velocity;
     internal Vector2 Wanted;
     internal int Piece = -1;
+    // The grid cell the agent's last step was located in, tried first for the next.
+    private int _cell = WalkableSurface.NoCell;
     internal bool Walking;
     internal bool Placed;
     internal bool OnOldSurface;
@@ -227,7 +229,7 @@ public sealed class NavMeshAgent : Component
             return;
         }
         var target = Position + next * dt;
-        var moved = surface.Constrain(ref Piece, target);
+        var moved = surface.Constrain(ref Piece, ref _cell, target);
         Velocity = (moved - Position) / dt;
         bool barely = Planar.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
         Position = moved;

@@ -64,4 +64,38 @@ public class SurfaceLookupTests
             }
         }
     }
+
+    [Fact]
+    public void A_remembered_cell_never_changes_which_piece_a_point_is_found_in()
+    {
+        using var map = new NavFixture();
+        var surface = map.Host.Engine.NavigationWorld.Surface!;
+        var random = new Rng(12);
+        // Grid lines and a hair either side, where a point touches two cells, mixed with points anywhere.
+        var xs = surface.Xs.SelectMany(x => new[] { x, MathF.BitDecrement(x), MathF.BitIncrement(x) })
+            .Concat(Enumerable.Range(0, 30).Select(_ => random.NextFloat(-1f, 13f))).ToArray();
+        var zs = surface.Zs.SelectMany(z => new[] { z, MathF.BitDecrement(z), MathF.BitIncrement(z) })
+            .Concat(Enumerable.Range(0, 30).Select(_ => random.NextFloat(-1f, 12f))).ToArray();
+        // The cell of the point before, and numbers that name no cell of this surface or none at all.
+        int carried = WalkableSurface.NoCell;
+        int[] strays = [0, 1 << 16 | 1, int.MaxValue, 0xFFFF, 4000 << 16, -5];
+
+        foreach (float x in xs)
+        {
+            foreach (float z in zs)
+            {
+                var p = new Vector2(x, z);
+                int expected = surface.Locate(p);
+                Assert.Equal(expected, surface.Locate(p, ref carried));
+                // Remembered from this very point, then tried on it again.
+                int again = carried;
+                Assert.Equal(expected, surface.Locate(p, ref again));
+                foreach (int stray in strays)
+                {
+                    int cell = stray;
+                    if (surface.Locate(p, ref cell) != expected) Assert.Fail($"({x}, {z}) with cell {stray} remembered");
+                }
+            }
+        }
+    }
 }
