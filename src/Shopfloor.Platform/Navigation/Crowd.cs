@@ -76,7 +76,13 @@ internal sealed class Crowd
     // The separation's pairs (two indices each) and the agents a pass has moved.
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
+    // Per pair: the sum of the radii, and which of the two a push moves.
+    private float[] _touching = new float[PairsPerAgent * 64];
+    private byte[] _moves = new byte[PairsPerAgent * 64];
+    private const byte AMoves = 1, BMoves = 2;
     private bool[] _isPushed = new bool[64];
+    // The grid cell each agent was last pushed into, tried first the next time (by place in active order: a cell from someone else is only a guess that misses).
+    private int[] _cells = new int[64];
 
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
@@ -309,29 +315,45 @@ internal sealed class Crowd
         var walking = _walking.AsSpan(0, count);
         var pressing = _pressing.AsSpan(0, count);
         var pushed = _isPushed.AsSpan(0, count);
+        var cells = _cells.AsSpan(0, count);
         var pairs = _pairs.AsSpan(0, 2 * _pairCount);
+        if (_touching.Length < _pairCount)
+        {
+            _touching = new float[_pairs.Length / 2];
+            _moves = new byte[_pairs.Length / 2];
+        }
+        var touchingOf = _touching.AsSpan(0, _pairCount);
+        var movesOf = _moves.AsSpan(0, _pairCount);
+        // A pair's reach and who of the two gives way are the same in both passes: worked out once.
+        for (int i = 0; i < touchingOf.Length; i++)
+        {
+            int a = pairs[2 * i], b = pairs[2 * i + 1];
+            touchingOf[i] = radii[a] + radii[b];
+            bool aMoves = walking[a] || !walking[b] || pressing[b];
+            bool bMoves = walking[b] || !walking[a] || pressing[a];
+            movesOf[i] = (byte)((aMoves ? AMoves : 0) | (bMoves ? BMoves : 0));
+        }
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
-            for (int i = 0; i < pairs.Length; i += 2)
+            for (int i = 0; i < touchingOf.Length; i++)
             {
-                int a = pairs[i], b = pairs[i + 1];
+                int a = pairs[2 * i], b = pairs[2 * i + 1];
                 var apart = positions[b] - positions[a];
-                float touching = radii[a] + radii[b];
+                float touching = touchingOf[i];
                 float distanceSq = Planar.LengthSquared(apart);
                 if (distanceSq >= touching * touching) continue;
                 float distance = MathF.Sqrt(distanceSq);
                 // Two bodies on one point separate along x, the later one to +x.
                 var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
                 float overlap = touching - distance;
-                bool aMoves = walking[a] || !walking[b] || pressing[b];
-                bool bMoves = walking[b] || !walking[a] || pressing[a];
-                float share = aMoves && bMoves ? 0.5f * overlap : overlap;
-                if (aMoves)
+                int moves = movesOf[i];
+                float share = moves == (AMoves | BMoves) ? 0.5f * overlap : overlap;
+                if ((moves & AMoves) != 0)
                 {
                     positions[a] -= normal * share;
                     pushed[a] = true;
                 }
-                if (bMoves)
+                if ((moves & BMoves) != 0)
                 {
                     positions[b] += normal * share;
                     pushed[b] = true;
@@ -342,7 +364,7 @@ internal sealed class Crowd
             {
                 if (!pushed[k]) continue;
                 pushed[k] = false;
-                positions[k] = surface.Constrain(ref pieces[k], positions[k]);
+                positions[k] = surface.Constrain(ref pieces[k], ref cells[k], positions[k]);
             }
         }
         for (int k = 0; k < count; k++)
@@ -462,6 +484,7 @@ internal sealed class Crowd
         _nearFrame = new int[size];
         _changed = _frame;
         _isPushed = new bool[size];
+        _cells = new int[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }

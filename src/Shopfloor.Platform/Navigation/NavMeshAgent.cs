@@ -83,6 +83,8 @@ public sealed class NavMeshAgent : Component
     internal Vector2 Velocity;
     internal Vector2 Wanted;
     internal int Piece = -1;
+    // The grid cell the agent's last step was located in, tried first for the next.
+    private int _cell = WalkableSurface.NoCell;
     internal bool Walking;
     internal bool Placed;
     internal bool OnOldSurface;
@@ -227,7 +229,7 @@ public sealed class NavMeshAgent : Component
             return;
         }
         var target = Position + next * dt;
-        var moved = surface.Constrain(ref Piece, target);
+        var moved = surface.Constrain(ref Piece, ref _cell, target);
         Velocity = (moved - Position) / dt;
         bool barely = Planar.DistanceSquared(moved, Position) < 0.04f * speed * speed * dt * dt;
         Position = moved;
@@ -287,14 +289,16 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>
-    /// The object's world position. A person is mostly a root object, whose world position is its
-    /// local one: read straight, it needs no matrix built after every step the agent writes. The
-    /// +0 makes a −0 read +0, as the matrix's translation would.
+    /// The object's world position. A person is a root object or stands under a holder at the
+    /// origin, unturned and unscaled: either way its world position is its local one, read straight
+    /// without a matrix built after every step the agent writes. For a root object the +0 makes a −0
+    /// read +0, as the matrix's translation would.
     /// </summary>
     private Vector3 ObjectPosition()
     {
         var t = transform;
-        return t.parent == null ? t.localPosition + Vector3.Zero : t.position;
+        if (t.parent == null) return t.localPosition + Vector3.Zero;
+        return t.OriginWithoutMatrix(out var origin, out _) ? origin : t.position;
     }
 
     private static int Find(WalkableSurface? surface, ref Vector2 p)

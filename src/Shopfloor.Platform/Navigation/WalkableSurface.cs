@@ -61,10 +61,40 @@ internal sealed class WalkableSurface
     /// <summary>The piece holding <paramref name="p"/>, or −1 off the surface. On an edge between pieces the lower-indexed cell wins.</summary>
     public int Locate(Vector2 p)
     {
+        int cell = NoCell;
+        return Locate(p, ref cell);
+    }
+
+    /// <summary>No grid cell remembered (see <see cref="Locate(Vector2, ref int)"/>).</summary>
+    public const int NoCell = -1;
+
+    /// <summary>
+    /// <see cref="Locate(Vector2)"/>, first trying the grid cell <paramref name="cell"/> remembered
+    /// from the last call (column and row in one number, or <see cref="NoCell"/>): a point strictly
+    /// inside it touches no other cell, so that cell alone answers, without looking for it along
+    /// both axes. Someone pressed against a shelf is pushed into the same blocked cell again and
+    /// again. Any number will do; one that names no cell of this surface is looked up afresh.
+    /// Remembers the cell that held the point.
+    /// </summary>
+    public int Locate(Vector2 p, ref int cell)
+    {
+        var xs = Xs;
+        var zs = Zs;
+        int columns = xs.Length - 1;
+        if (cell >= 0)
+        {
+            int ci = cell & 0xFFFF, cj = cell >> 16;
+            if (ci + 1 < xs.Length && cj + 1 < zs.Length
+                && xs[ci] < p.X && p.X < xs[ci + 1] && zs[cj] < p.Y && p.Y < zs[cj + 1])
+            {
+                int inside = CellPiece[cj * columns + ci];
+                return inside >= 0 ? inside : -1;
+            }
+        }
         int i = _columns.Cell(p.X);
         int j = _rows.Cell(p.Y);
+        cell = i >= 0 && j >= 0 && i <= 0xFFFF ? j << 16 | i : NoCell;
         if (i < 0 || j < 0) return -1;
-        int columns = Xs.Length - 1;
         // A point on a grid line touches the cells on both sides; any walkable one holds it.
         int iLow = i > 0 && p.X == Xs[i] ? i - 1 : i;
         int jLow = j > 0 && p.Y == Zs[j] ? j - 1 : j;
@@ -112,8 +142,15 @@ internal sealed class WalkableSurface
     /// </summary>
     public Vector2 Constrain(ref int piece, Vector2 to)
     {
+        int cell = NoCell;
+        return Constrain(ref piece, ref cell, to);
+    }
+
+    /// <summary><see cref="Constrain(ref int, Vector2)"/>, locating the target by way of a remembered grid cell (see <see cref="Locate(Vector2, ref int)"/>).</summary>
+    public Vector2 Constrain(ref int piece, ref int cell, Vector2 to)
+    {
         if (Pieces[piece].Contains(to.X, to.Y)) return to;
-        int found = Locate(to);
+        int found = Locate(to, ref cell);
         if (found >= 0 && Region[found] == Region[piece])
         {
             piece = found;

@@ -40,17 +40,25 @@ public class SurfaceLookupTests
         }
     }
 
+    /// <summary>
+    /// The fixture's x and z values to try: on the grid lines, where a point touches two cells, a
+    /// hair either side of them, and <paramref name="anywhere"/> more anywhere, a little beyond the ground too.
+    /// </summary>
+    private static (float[] Xs, float[] Zs) Probes(WalkableSurface surface, Rng random, int anywhere)
+    {
+        var xs = surface.Xs.SelectMany(x => new[] { x, MathF.BitDecrement(x), MathF.BitIncrement(x) })
+            .Concat(Enumerable.Range(0, anywhere).Select(_ => random.NextFloat(-1f, 13f))).ToArray();
+        var zs = surface.Zs.SelectMany(z => new[] { z, MathF.BitDecrement(z), MathF.BitIncrement(z) })
+            .Concat(Enumerable.Range(0, anywhere).Select(_ => random.NextFloat(-1f, 12f))).ToArray();
+        return (xs, zs);
+    }
+
     [Fact]
     public void A_point_is_found_in_a_piece_that_holds_it_exactly_when_it_is_walkable()
     {
         using var map = new NavFixture();
         var surface = map.Host.Engine.NavigationWorld.Surface!;
-        var random = new Rng(9);
-        // On the grid lines, a hair either side of them, and anywhere, a little beyond the ground too.
-        var xs = surface.Xs.SelectMany(x => new[] { x, MathF.BitDecrement(x), MathF.BitIncrement(x) })
-            .Concat(Enumerable.Range(0, 60).Select(_ => random.NextFloat(-1f, 13f))).ToArray();
-        var zs = surface.Zs.SelectMany(z => new[] { z, MathF.BitDecrement(z), MathF.BitIncrement(z) })
-            .Concat(Enumerable.Range(0, 60).Select(_ => random.NextFloat(-1f, 12f))).ToArray();
+        var (xs, zs) = Probes(surface, new Rng(9), 60);
 
         foreach (float x in xs)
         {
@@ -61,6 +69,35 @@ public class SurfaceLookupTests
                 int piece = surface.Locate(new Vector2(x, z));
                 if (onGround && !inObstacle) Assert.True(piece >= 0 && surface.Pieces[piece].Contains(x, z), $"({x}, {z}) in piece {piece}");
                 else Assert.True(piece == -1, $"({x}, {z}) is not walkable but was found in piece {piece}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_remembered_cell_never_changes_which_piece_a_point_is_found_in()
+    {
+        using var map = new NavFixture();
+        var surface = map.Host.Engine.NavigationWorld.Surface!;
+        var (xs, zs) = Probes(surface, new Rng(12), 30);
+        // The cell of the point before, and numbers that name no cell of this surface or none at all.
+        int carried = WalkableSurface.NoCell;
+        int[] strays = [0, 1 << 16 | 1, int.MaxValue, 0xFFFF, 4000 << 16, -5];
+
+        foreach (float x in xs)
+        {
+            foreach (float z in zs)
+            {
+                var p = new Vector2(x, z);
+                int expected = surface.Locate(p);
+                Assert.Equal(expected, surface.Locate(p, ref carried));
+                // Remembered from this very point, then tried on it again.
+                int again = carried;
+                Assert.Equal(expected, surface.Locate(p, ref again));
+                foreach (int stray in strays)
+                {
+                    int cell = stray;
+                    if (surface.Locate(p, ref cell) != expected) Assert.Fail($"({x}, {z}) with cell {stray} remembered");
+                }
             }
         }
     }
