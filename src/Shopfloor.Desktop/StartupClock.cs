@@ -12,14 +12,11 @@ internal sealed class StartupClock
 {
     private readonly RaylibWindowHost _host;
     private readonly Engine _engine;
-    private readonly DateTime _processStart;
 
     private StartupClock(RaylibWindowHost host, Engine engine)
     {
         _host = host;
         _engine = engine;
-        using var process = Process.GetCurrentProcess();
-        _processStart = process.StartTime.ToUniversalTime();
     }
 
     public static void Watch(RaylibWindowHost host, Engine engine)
@@ -32,7 +29,11 @@ internal sealed class StartupClock
     {
         if (_engine.ActiveSceneName != GameScenes.Main) return;
         _host.FrameDrawn -= OnFrameDrawn;
-        long ms = (long)(DateTime.UtcNow - _processStart).TotalMilliseconds;
+        // The process's start is looked up only now: reading it loads a library, which would
+        // otherwise be part of the wait it measures.
+        var now = DateTime.UtcNow;
+        using var process = Process.GetCurrentProcess();
+        long ms = (long)(now - process.StartTime.ToUniversalTime()).TotalMilliseconds;
         Log.Info($"startup: main scene drawn after {ms} ms");
     }
 }

@@ -97,47 +97,13 @@ internal sealed unsafe class FontRaster
     /// </summary>
     internal static (byte[] Pixels, int Levels) PremultipliedMipmaps(ReadOnlySpan<byte> grayAlpha, int width, int height)
     {
-        var coverage = new byte[width * height];
-        for (int i = 0; i < coverage.Length; i++) coverage[i] = grayAlpha[2 * i + 1];
-
-        int levels = 1, total = width * height;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        var top = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
         {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            total += w * h;
+            byte a = grayAlpha[2 * i + 1];
+            top[4 * i] = top[4 * i + 1] = top[4 * i + 2] = top[4 * i + 3] = a;
         }
-
-        var pixels = new byte[total * 4];
-        int offset = 0;
-        int levelWidth = width, levelHeight = height;
-        for (int level = 0; ; level++)
-        {
-            for (int i = 0; i < coverage.Length; i++)
-            {
-                byte a = coverage[i];
-                int p = (offset + i) * 4;
-                pixels[p] = pixels[p + 1] = pixels[p + 2] = pixels[p + 3] = a;
-            }
-            offset += coverage.Length;
-            if (level == levels - 1) break;
-
-            int nextWidth = Math.Max(1, levelWidth / 2), nextHeight = Math.Max(1, levelHeight / 2);
-            var next = new byte[nextWidth * nextHeight];
-            for (int y = 0; y < nextHeight; y++)
-            {
-                int y0 = Math.Min(2 * y, levelHeight - 1) * levelWidth, y1 = Math.Min(2 * y + 1, levelHeight - 1) * levelWidth;
-                for (int x = 0; x < nextWidth; x++)
-                {
-                    int x0 = Math.Min(2 * x, levelWidth - 1), x1 = Math.Min(2 * x + 1, levelWidth - 1);
-                    next[y * nextWidth + x] = (byte)((coverage[y0 + x0] + coverage[y0 + x1] + coverage[y1 + x0] + coverage[y1 + x1] + 2) / 4);
-                }
-            }
-            coverage = next;
-            levelWidth = nextWidth;
-            levelHeight = nextHeight;
-        }
-        return (pixels, levels);
+        return Mipmaps.Chain(top, width, height);
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the game's labels use.</summary>

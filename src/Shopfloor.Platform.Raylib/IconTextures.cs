@@ -19,22 +19,34 @@ internal sealed unsafe class IconTextures : IDisposable
         {
             if (entry.Version == icon.Version) return entry.Texture;
             Premultiply(icon, ref _scratch);
-            fixed (byte* data = _scratch) UpdateTexture(entry.Texture, data);
             var updated = entry.Texture;
-            GenTextureMipmaps(&updated);
+            if (GlTextureLevels.Available)
+            {
+                var (chain, count) = Mipmaps.Chain(_scratch, icon.Width, icon.Height);
+                for (int level = 0; level < count; level++)
+                {
+                    int start = Mipmaps.Offset(icon.Width, icon.Height, level);
+                    GlTextureLevels.Write(updated.Id, level, 0, 0, Mipmaps.Side(icon.Width, level), Mipmaps.Side(icon.Height, level), chain.AsSpan(start));
+                }
+            }
+            else
+            {
+                fixed (byte* data = _scratch) UpdateTexture(entry.Texture, data);
+                GenTextureMipmaps(&updated);
+            }
             _textures[icon] = (updated, icon.Version);
             return updated;
         }
 
         Premultiply(icon, ref _scratch);
+        // Mipmaps keep icons smooth when they are drawn much smaller than painted.
+        var (pixels, levels) = Mipmaps.Chain(_scratch, icon.Width, icon.Height);
         Texture2D texture;
-        fixed (byte* data = _scratch)
+        fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(image);
         }
-        // Mipmaps keep icons smooth when they are drawn much smaller than painted.
-        GenTextureMipmaps(&texture);
         SetTextureFilter(texture, TextureFilter.Trilinear);
         SetTextureWrap(texture, TextureWrap.Clamp);
         _textures.Add(icon, (texture, icon.Version));

@@ -36,8 +36,26 @@ public sealed class RunState
     /// <summary>A message for the player about something that went wrong before the game started (a save that could not be read), or null.</summary>
     public string? StartupNotice;
 
+    // What the last look found, and where: the game's names read the state many times a
+    // frame, and a registry's look-up by type costs a good deal more than comparing two references.
+    private static ServiceRegistry? _foundIn;
+    private static int _foundAt;
+    private static RunState? _found;
+
     /// <summary>The current run's state, made on first use.</summary>
-    public static RunState Current => Engine.Current.Services.GetOrAdd(static () => new RunState());
+    public static RunState Current
+    {
+        get
+        {
+            var services = Engine.Current.Services;
+            if (ReferenceEquals(services, _foundIn) && services.Version == _foundAt) return _found!;
+            var state = services.GetOrAdd(static () => new RunState());
+            _foundIn = services;
+            _foundAt = services.Version;
+            _found = state;
+            return state;
+        }
+    }
 
     /// <summary>The current run's state, or null when no run is in progress.</summary>
     public static RunState? Find() => Engine.HasCurrent ? Current : null;

@@ -28,6 +28,9 @@ public abstract class Component
 
     private bool _enabledCalled;
     internal bool InStartQueue { get; set; }
+
+    /// <summary>The engine's lists of live Updates and LateUpdates this component is in.</summary>
+    internal ComponentCallbacks LiveIn { get; set; }
     internal bool Removed { get; set; }
     internal ComponentCallbacks Callbacks { get; private set; }
 

@@ -21,8 +21,8 @@ public sealed class Engine
     private static Engine? _current;
 
     private readonly List<GameObject> _objects = new(1024);
-    private readonly List<Component> _updaters = new(1024);
-    private readonly List<Component> _lateUpdaters = new(64);
+    private readonly LiveCallbacks _updaters = new(ComponentCallbacks.Update);
+    private readonly LiveCallbacks _lateUpdaters = new(ComponentCallbacks.LateUpdate);
     private readonly List<Action> _latePasses = new(2);
     private List<Component> _startQueue = new(256);
     private List<Component> _startQueueNext = new(256);
@@ -41,8 +41,6 @@ public sealed class Engine
     // which is that sweep, in the middle of play.
     private readonly Predicate<Component> _removedComponent = static c => c.Removed;
     private readonly Predicate<GameObject> _destroyedObject = static o => o.IsDestroyed;
-    private int _removedUpdaters;
-    private int _removedLateUpdaters;
 
     public Engine(EngineOptions? options = null)
     {
@@ -180,8 +178,6 @@ public sealed class Engine
     {
         c.Attach(go, _nextSequence++);
         c.Register();
-        if ((c.Callbacks & ComponentCallbacks.Update) != 0) _updaters.Add(c);
-        if ((c.Callbacks & ComponentCallbacks.LateUpdate) != 0) _lateUpdaters.Add(c);
         if (_awakeHold > 0) _heldAwake.Add(c);
         else if (go.activeInHierarchy) RunAwake(c);
     }
@@ -256,6 +252,7 @@ public sealed class Engine
     {
         if (c.EnabledCalled || !c.isActiveAndEnabled) return;
         c.EnabledCalled = true;
+        JoinLive(c);
         c.RunOnEnable();
         if (!c.Started && !c.InStartQueue)
         {
@@ -284,6 +281,7 @@ public sealed class Engine
             {
                 c.InStartQueue = false;
                 c.Started = true;
+                JoinLive(c);
                 c.RunStart();
             }
             else
@@ -295,27 +293,17 @@ public sealed class Engine
         _startQueueNext = current;
     }
 
-    private void RunUpdates()
+    private void JoinLive(Component c)
     {
-        int count = _updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _updaters[i];
-            // OnEnable and OnDisable keep EnabledCalled equal to isActiveAndEnabled for a started
-            // component, without the walk to its object on each of thousands of entries.
-            if (c.Started && c.EnabledCalled) c.RunUpdate();
-        }
+        if (c.Callbacks == ComponentCallbacks.None) return;
+        _updaters.Join(c);
+        _lateUpdaters.Join(c);
     }
 
-    private void RunLateUpdates()
-    {
-        int count = _lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = _lateUpdaters[i];
-            if (c.Started && c.EnabledCalled) c.RunLateUpdate();
-        }
-    }
+    // Components made during a walk are not started yet, so they wait for the next frame.
+    private void RunUpdates() => _updaters.Walk();
+
+    private void RunLateUpdates() => _lateUpdaters.Walk();
 
     private void EndOfFrame()
     {
@@ -385,8 +373,6 @@ public sealed class Engine
         }
         if (c.Awoken) c.RunOnDestroy();
         c.Removed = true;
-        if ((c.Callbacks & ComponentCallbacks.Update) != 0) _removedUpdaters++;
-        if ((c.Callbacks & ComponentCallbacks.LateUpdate) != 0) _removedLateUpdaters++;
         c.Unregister();
         // Only objects that live on need their component lists tidied; destroyed ones drop out whole.
         if (!c.gameObject.PendingDestroy && !c.gameObject.IsDestroyed) _componentsRemovedFrom.Add(c.gameObject);
@@ -396,19 +382,8 @@ public sealed class Engine
     private void Compact()
     {
         // A scene holds thousands of objects and a frame destroys a handful: the list is swept only
-        // once a good share of it is gone, or when someone reads it. So are the update lists, whose
-        // loops pass over a removed component already (it is no longer enabled).
+        // once a good share of it is gone, or when someone reads it.
         if (_destroyedObjects * 4 >= _objects.Count) CompactObjects();
-        if (_removedUpdaters * 4 >= _updaters.Count)
-        {
-            _updaters.RemoveAll(_removedComponent);
-            _removedUpdaters = 0;
-        }
-        if (_removedLateUpdaters * 4 >= _lateUpdaters.Count)
-        {
-            _lateUpdaters.RemoveAll(_removedComponent);
-            _removedLateUpdaters = 0;
-        }
         foreach (var go in _componentsRemovedFrom)
             if (!go.IsDestroyed) go.Components.RemoveAll(_removedComponent);
         _componentsRemovedFrom.Clear();

@@ -12,6 +12,9 @@ public sealed class ServiceRegistry
     private object?[] _byType = new object?[16];
     private readonly Dictionary<object, object> _byKey = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>Goes up whenever a service is added or replaced, so a caller may keep what it found until then.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The run's service of type <typeparamref name="T"/>, made with <paramref name="create"/> on first use.</summary>
     public T GetOrAdd<T>(Func<T> create) where T : class
     {
@@ -36,6 +39,7 @@ public sealed class ServiceRegistry
         int slot = TypeSlot<T>.Index;
         if (slot >= _byType.Length) Array.Resize(ref _byType, Math.Max(slot + 1, _byType.Length * 2));
         _byType[slot] = service;
+        Version++;
     }
 
     /// <summary>The run's value kept for <paramref name="key"/> (an object that lives longer than runs, such as a template), made on first use.</summary>

@@ -87,6 +87,25 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
     }
 
     /// <summary>
+    /// Loads SQLite and the hashing an open uses on a worker thread, with a database in memory only,
+    /// so a launch reading its command line meanwhile opens the save without waiting for them. It
+    /// touches no file; should it fail, the open that follows meets and reports the same failure.
+    /// </summary>
+    public static void WarmUp() => Task.Run(static () =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            WalOwnership.WarmUp();
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
+        {
+            // Said nothing of here, where it would land among the launch's own lines: the open says it.
+        }
+    });
+
+    /// <summary>
     /// Opens <c>progress.db</c> in <paramref name="folder"/>, creating the folder and the file when missing.
     /// Never throws over a bad save. A file that cannot be opened or written, is not a SQLite database,
     /// is damaged or holds another schema is renamed in the same folder to

@@ -94,5 +94,8 @@ internal static class WalOwnership
         return size == 1 ? 65536 : Math.Max(size, 1);
     }
 
+    /// <summary>Loads the hashing library, which takes a while the first time.</summary>
+    public static void WarmUp() => Hash([]);
+
     private static string Hash(ReadOnlySpan<byte> bytes) => Convert.ToHexString(SHA256.HashData(bytes), 0, 16);
 }

@@ -105,11 +105,22 @@ public sealed class UiSystem
             var go = node.gameObject;
             if (!go.activeInHierarchy) continue;
 
-            var ui = go.GetComponent<UiRect>();
+            // One look at the object's components finds its rectangle, its button and its graphics.
+            UiRect? ui = null;
+            UiButton? button = null;
+            _graphics.Clear();
+            var components = go.Components;
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c.Removed) continue;
+                if (c is UiGraphic graphic) _graphics.Add(graphic);
+                else if (c is UiRect r) ui ??= r;
+                else if (c is UiButton b) button ??= b;
+            }
             var rect = ui != null && node != canvas.transform ? ui.Place(parentRect) : parentRect;
             var screenRect = rect.Scaled(scale);
 
-            var button = go.GetComponent<UiButton>();
             if (button != null && button.isActiveAndEnabled)
             {
                 tint = Multiply(tint, button.CurrentTint);
@@ -117,8 +128,6 @@ public sealed class UiSystem
                 if (ui != null) _hitAreas.Add(new UiHitArea(button, screenRect));
             }
 
-            _graphics.Clear();
-            go.GetComponents(_graphics);
             foreach (var g in _graphics)
             {
                 if (!g.enabled) continue;

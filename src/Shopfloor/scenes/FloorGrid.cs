@@ -20,11 +20,11 @@ internal sealed class FloorGrid
     private static readonly Color FxGlow = new(1f, 0.72f, 0.1f, 0.75f);
     private static readonly Color FxRay = new(1f, 1f, 1f);
 
-    // Every cell shares these.
+    // Every cell shares these; the bars of a cross and the rays of a burst are one mesh each.
     private readonly Mesh _signPlane = Meshes.Plane(0.9f, 0.9f);
-    private readonly Mesh _signBar = Meshes.Box(new Vector3(0.8f, 0.02f, 0.1f));
+    private readonly Mesh _signCrossBars = Bars("CannotPlaceCross", Meshes.Box(new Vector3(0.8f, 0.02f, 0.1f)), 45f, -45f);
     private readonly Mesh _fxDisc = Meshes.Cylinder(0.42f, 0.02f);
-    private readonly Mesh _fxRayBar = Meshes.Box(new Vector3(1.2f, 0.02f, 0.07f));
+    private readonly Mesh _fxRays = Bars("SpawnFxRays", Meshes.Box(new Vector3(1.2f, 0.02f, 0.07f)), 0f, 45f, 90f, 135f);
     private readonly Material _signFill = new("CannotPlaceFill", SignFill) { unlit = true };
     private readonly Material _signCross = new("CannotPlaceCross", SignCross) { unlit = true };
     private readonly Material _fxGlow = new("SpawnFxGlow", FxGlow) { unlit = true };
@@ -60,14 +60,8 @@ internal sealed class FloorGrid
     /// <summary>A red square with a cross, just above the floor; hidden until a drag lights it.</summary>
     private GameObject BuildSign(Transform cell)
     {
-        var sign = new GameObject("CannotPlaceSign", cell);
-        sign.transform.localPosition = new Vector3(0.5f, 0.02f, 0.5f);
-        SceneKit.Solid("Fill", _signPlane, _signFill, Vector3.Zero, sign.transform);
-        foreach (float angle in new[] { 45f, -45f })
-        {
-            var bar = SceneKit.Solid("Cross", _signBar, _signCross, new Vector3(0f, 0.01f, 0f), sign.transform);
-            bar.transform.localEulerAngles = new Vector3(0f, angle, 0f);
-        }
+        var sign = Shape("CannotPlaceSign", new Vector3(0.5f, 0.02f, 0.5f), _signPlane, _signFill, cell);
+        SceneKit.Solid("Cross", _signCrossBars, _signCross, new Vector3(0f, 0.01f, 0f), sign.transform);
         sign.SetActive(false);
         return sign;
     }
@@ -75,15 +69,18 @@ internal sealed class FloorGrid
     /// <summary>A bright glow with a burst of rays; the cell shows it for a moment when an item appears or merges.</summary>
     private GameObject BuildFx(Transform cell)
     {
-        var fx = new GameObject("SpawnFx", cell);
-        fx.transform.localPosition = new Vector3(0.5f, 0.04f, 0.5f);
-        SceneKit.Solid("Glow", _fxDisc, _fxGlow, Vector3.Zero, fx.transform);
-        foreach (float angle in new[] { 0f, 45f, 90f, 135f })
-        {
-            var ray = SceneKit.Solid("Ray", _fxRayBar, _fxRay, new Vector3(0f, 0.015f, 0f), fx.transform);
-            ray.transform.localEulerAngles = new Vector3(0f, angle, 0f);
-        }
+        var fx = Shape("SpawnFx", new Vector3(0.5f, 0.04f, 0.5f), _fxDisc, _fxGlow, cell);
+        SceneKit.Solid("Rays", _fxRays, _fxRay, new Vector3(0f, 0.015f, 0f), fx.transform);
         fx.SetActive(false);
         return fx;
     }
+
+    // The square and the glow are drawn by the object that is switched on and off, not by a child of
+    // it: with the merged meshes a cell is five objects.
+    private static GameObject Shape(string name, Vector3 position, Mesh mesh, Material material, Transform cell) =>
+        SceneKit.Solid(name, mesh, material, position, cell).gameObject;
+
+    /// <summary>Copies of <paramref name="bar"/> about one centre, each turned by its angle in degrees about the vertical.</summary>
+    private static Mesh Bars(string name, Mesh bar, params float[] angles) =>
+        SceneMeshes.Merge(name, Array.ConvertAll(angles, a => SceneMeshes.At(bar, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, a * MathF.PI / 180f))));
 }

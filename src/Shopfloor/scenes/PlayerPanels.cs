@@ -126,7 +126,11 @@ internal sealed record PlayerPanels(
         return add;
     }
 
-    /// <summary>A hover hint above <paramref name="owner"/>, kept on screen: a button left of the middle has it start at its left edge, one right of it end at its right edge.</summary>
+    /// <summary>
+    /// A hover hint above <paramref name="owner"/>, kept on screen: a button left of the middle has it
+    /// start at its left edge, one right of it end at its right edge. Without a window nobody sees
+    /// it, so nothing looks for the pointer over the button then; the hidden box is there all the same.
+    /// </summary>
     private static void Hint(Transform owner, Func<string> text, float x)
     {
         var box = SceneKit.Image(owner.gameObject.name + "Hint", owner, Palette.TipBack, cornerRadius: 20f);
@@ -134,12 +138,13 @@ internal sealed record PlayerPanels(
         box.Rect().Anchor(new Vector2(side, 1f), new Vector2(0f, 14f), new Vector2(760f, 160f), new Vector2(side, 0f));
         var label = SceneKit.Text(owner.gameObject.name + "HintText", box.transform, "", 32f, Palette.TextLight);
         label.Rect().Stretch(20f, 10f, 20f, 10f);
+        box.gameObject.SetActive(false);
+        if (!Engine.Current.IsDrawn) return;
         var hint = owner.gameObject.AddComponent<UiHoverHint>();
         hint.text = text;
         hint.area = owner.gameObject.GetComponent<UiRect>();
         hint.hint = box.gameObject;
         hint.label = label;
-        box.gameObject.SetActive(false);
     }
 
     private static Transform Panel(string name, Transform canvas)

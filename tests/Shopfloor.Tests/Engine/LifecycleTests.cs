@@ -282,4 +282,36 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(new[] { "j:OnEnable", "j:Update@4", "j:LateUpdate@4" }, Journal.Lines);
     }
+
+    [Fact]
+    public void Components_switched_during_an_update_keep_creation_order_and_run_that_frame_only_if_made_later()
+    {
+        using var host = new HeadlessHost();
+        var p = Make("p");
+        var q = Make("q");
+        Make("r");
+        var s = Make("s");
+        var t = Make("t");
+        host.Step();
+        // p and t sit a frame out, so they have left the frame's list when they come back.
+        p.gameObject.SetActive(false);
+        t.gameObject.SetActive(false);
+        host.Step();
+        q.OnUpdate = () =>
+        {
+            q.OnUpdate = null;
+            p.gameObject.SetActive(true);
+            t.gameObject.SetActive(true);
+            s.gameObject.SetActive(false);
+        };
+        Journal.Lines.Clear();
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "q:Update@3", "p:OnEnable", "t:OnEnable", "s:OnDisable", "r:Update@3", "t:Update@3",
+            "p:LateUpdate@3", "q:LateUpdate@3", "r:LateUpdate@3", "t:LateUpdate@3",
+            "p:Update@4", "q:Update@4", "r:Update@4", "t:Update@4",
+            "p:LateUpdate@4", "q:LateUpdate@4", "r:LateUpdate@4", "t:LateUpdate@4",
+        }, Journal.Lines);
+    }
 }

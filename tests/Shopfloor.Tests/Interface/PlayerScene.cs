@@ -26,12 +26,13 @@ internal sealed class PlayerScene : IDisposable
     public GameData Data => GameData.Instance!;
     public RecordingHaptics Haptics => (RecordingHaptics)Host.Engine.Haptics;
 
-    /// <summary>Day 1 opens the store by itself; later days begin in construction. The merge tutorial is done.</summary>
-    public static PlayerScene Start(int day = 2, int coin = 0, Action<InMemoryKeyValueStore>? save = null)
+    /// <summary>Day 1 opens the store by itself; later days begin in construction. The merge tutorial is done. <paramref name="drawn"/> makes the run one a window would draw.</summary>
+    public static PlayerScene Start(int day = 2, int coin = 0, Action<InMemoryKeyValueStore>? save = null, bool drawn = false)
     {
         var store = new SaveRecord { Day = day, Coin = coin, MergeHintDone = true }.WriteTo();
         save?.Invoke(store);
         var host = GameHost.Boot(store: store, width: 1080, height: 1350);
+        host.Engine.IsDrawn = drawn;
         Assert.True(host.StepUntil(() => SceneManager.activeSceneName == GameScenes.Main, 600), "the store scene never loaded");
         var scene = new PlayerScene(host, store);
         Assert.True(host.StepUntil(() => Game.Instance!.state != Game.State.Null, 60), "the day never began");

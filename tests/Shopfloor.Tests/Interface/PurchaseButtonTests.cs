@@ -64,7 +64,8 @@ public class PurchaseButtonTests
     [InlineData("BtnBuyCashier", "till for $1000")]
     public void Resting_the_pointer_on_a_purchase_button_explains_it_and_moving_away_hides_it(string name, string says)
     {
-        using var s = PlayerScene.Start(day: 2, coin: 0);
+        // Hints are for the eye: a run that draws nothing has none watching the pointer.
+        using var s = PlayerScene.Start(day: 2, coin: 0, drawn: true);
         s.Host.Step();
         var hint = s.Named(name + "Hint");
         Assert.False(hint.activeInHierarchy);
