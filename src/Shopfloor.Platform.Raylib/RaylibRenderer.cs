@@ -40,6 +40,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>The settled world's picture (for tests of the window).</summary>
     internal SettledLayer Settled => _settled;
 
+    /// <summary>The panels' drawer, which keeps them as a picture while they stand still.</summary>
+    internal RaylibUiDrawer Panels => _ui;
+
     /// <summary>How the last frame's meshes were batched.</summary>
     public WorldBatches Batches => _batches;
 
@@ -62,7 +65,7 @@ internal sealed class RaylibRenderer : IDisposable
 
         BeginBlendMode(BlendMode.AlphaPremultiply);
         if (camera != null) DrawTexts(world, camera, screenHeight);
-        _ui.Draw(engine.Ui.CollectDrawList(), screenHeight);
+        _ui.Draw(engine.Ui.CollectDrawList(), engine.ScreenWidth, screenHeight);
         EndBlendMode();
         if (camera != null && _batches.HasOverInterface) DrawOverInterface(camera);
     }
@@ -86,6 +89,7 @@ internal sealed class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
+        _ui.Dispose();
         _settled.Dispose();
         _batches.Dispose();
         _atlas.Dispose();

@@ -12,8 +12,13 @@ namespace Shopfloor.Platform.Raylib;
 /// <summary>
 /// Draws the canvases in the order the UI lists them: rounded rectangles, icons and text, turning
 /// the engine's bottom-left pixel rectangles into raylib's top-left ones. Expects premultiplied blending.
+/// The panels change seldom (a figure, the clock, a hover) while filling their layers costs a
+/// software driver part of every frame, so they are drawn into a picture of their own, drawn again
+/// only when something in the list changed or the window took another size, and copied into each
+/// frame in the bands of rows that hold any of them. Where a panel is see-through, the picture
+/// blends its layers before they meet the world, which may round a pixel a shade differently.
 /// </summary>
-internal sealed class RaylibUiDrawer
+internal sealed class RaylibUiDrawer : IDisposable
 {
     // Rounded corners are cut from a painted disc, so their edges are as smooth as the icons'.
     private const int DiscSize = 128;
@@ -24,6 +29,13 @@ internal sealed class RaylibUiDrawer
     private readonly DrawCounter _draws;
     private readonly Icon _disc = IconPainter.Paint("ui-disc", DiscSize, DiscSize, p => p.Clear().FillCircle(DiscHalf, DiscHalf, DiscHalf, EngineColor.White));
 
+    // What the picture was drawn from, item by item, and the bands of rows it covers (top, bottom,
+    // left, right in raylib's pixels). Room for a screen's worth of panels from the start.
+    private readonly List<Drawn> _drawn = new(64);
+    private readonly List<(int Top, int Bottom, int Left, int Right)> _bands = new(8);
+    private RenderTexture2D _picture;
+    private bool _pictureMade;
+
     public RaylibUiDrawer(IconTextures icons, TextDrawer text, DrawCounter draws)
     {
         _draws = draws;
@@ -31,7 +43,127 @@ internal sealed class RaylibUiDrawer
         _text = text;
     }
 
-    public void Draw(IReadOnlyList<UiDrawItem> items, int screenHeight)
+    /// <summary>When set, the items are drawn straight into each frame, not through the picture.</summary>
+    public bool DrawStraight { get; set; }
+
+    /// <summary>Whether the last frame copied the panels from the picture as it stood, without drawing them again.</summary>
+    public bool LastFrameReused { get; private set; }
+
+    public void Draw(IReadOnlyList<UiDrawItem> items, int screenWidth, int screenHeight)
+    {
+        LastFrameReused = false;
+        if (DrawStraight || items.Count == 0)
+        {
+            DrawItems(items, screenHeight);
+            return;
+        }
+        bool sized = _pictureMade && _picture.Texture.Width == screenWidth && _picture.Texture.Height == screenHeight;
+        if (sized && Unchanged(items))
+        {
+            LastFrameReused = true;
+        }
+        else
+        {
+            Paint(items, screenWidth, screenHeight, sized);
+        }
+        CopyBands();
+    }
+
+    public void Dispose()
+    {
+        if (_pictureMade) UnloadRenderTexture(_picture);
+        _pictureMade = false;
+    }
+
+    private void Paint(IReadOnlyList<UiDrawItem> items, int screenWidth, int screenHeight, bool sized)
+    {
+        if (!sized)
+        {
+            if (_pictureMade) UnloadRenderTexture(_picture);
+            _picture = LoadRenderTexture(screenWidth, screenHeight);
+            // Copied pixel for pixel.
+            SetTextureFilter(_picture.Texture, TextureFilter.Point);
+            _pictureMade = true;
+        }
+        _draws.Flush();
+        BeginTextureMode(_picture);
+        ClearBackground(new RColor(0, 0, 0, 0));
+        DrawItems(items, screenHeight);
+        EndTextureMode();
+        _draws.Flush();
+
+        _drawn.Clear();
+        for (int i = 0; i < items.Count; i++) _drawn.Add(new Drawn(items[i]));
+        FindBands(items, screenWidth, screenHeight);
+    }
+
+    private bool Unchanged(IReadOnlyList<UiDrawItem> items)
+    {
+        if (items.Count != _drawn.Count) return false;
+        for (int i = 0; i < items.Count; i++)
+            if (!_drawn[i].Same(items[i])) return false;
+        return true;
+    }
+
+    /// <summary>Rows any item covers, in runs, each run as wide as the items that cross it; the runs do not overlap, so no pixel is blended twice.</summary>
+    private void FindBands(IReadOnlyList<UiDrawItem> items, int screenWidth, int screenHeight)
+    {
+        _bands.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var r = items[i].ScreenRect;
+            // Text is laid out from its rectangle but may run past it: sideways, and by its lines'
+            // height up and down. Everything gets a pixel or two for edges that round outwards.
+            float reach = items[i].Graphic is UiText text ? text.fontSize * items[i].Scale * (1 + LineCount(text.text)) : 0f;
+            int top = Math.Clamp((int)MathF.Floor(screenHeight - r.yMax - reach) - 2, 0, screenHeight);
+            int bottom = Math.Clamp((int)MathF.Ceiling(screenHeight - r.y + reach) + 2, 0, screenHeight);
+            int left = reach > 0f ? 0 : Math.Clamp((int)MathF.Floor(r.x) - 2, 0, screenWidth);
+            int right = reach > 0f ? screenWidth : Math.Clamp((int)MathF.Ceiling(r.xMax) + 2, 0, screenWidth);
+            if (bottom <= top || right <= left) continue;
+            AddBand(top, bottom, left, right);
+        }
+    }
+
+    private static int LineCount(string text)
+    {
+        int lines = 1;
+        foreach (char c in text)
+            if (c == '\n') lines++;
+        return lines;
+    }
+
+    private void AddBand(int top, int bottom, int left, int right)
+    {
+        // Merge with every band it touches, until it overlaps none.
+        for (int j = _bands.Count - 1; j >= 0; j--)
+        {
+            var b = _bands[j];
+            if (b.Bottom < top || b.Top > bottom) continue;
+            top = Math.Min(top, b.Top);
+            bottom = Math.Max(bottom, b.Bottom);
+            left = Math.Min(left, b.Left);
+            right = Math.Max(right, b.Right);
+            _bands.RemoveAt(j);
+            AddBand(top, bottom, left, right);
+            return;
+        }
+        _bands.Add((top, bottom, left, right));
+    }
+
+    private void CopyBands()
+    {
+        var texture = _picture.Texture;
+        _draws.Texture(texture.Id);
+        for (int i = 0; i < _bands.Count; i++)
+        {
+            var (top, bottom, left, right) = _bands[i];
+            // The picture's rows run bottom to top: the band's lowest row comes first, and is flipped.
+            var source = new Rectangle(left, texture.Height - bottom, right - left, -(bottom - top));
+            DrawTexturePro(texture, source, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        }
+    }
+
+    private void DrawItems(IReadOnlyList<UiDrawItem> items, int screenHeight)
     {
         for (int i = 0; i < items.Count; i++)
         {
@@ -102,5 +234,51 @@ internal sealed class RaylibUiDrawer
 
         void Piece(float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh) =>
             DrawTexturePro(disc, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>An item as the picture drew it, with what its graphic looked like then.</summary>
+    private readonly struct Drawn
+    {
+        private readonly UiDrawItem _item;
+        private readonly string? _text;
+        private readonly float _number;
+        private readonly int _style;
+        private readonly Icon? _icon;
+        private readonly int _iconVersion;
+
+        public Drawn(UiDrawItem item)
+        {
+            _item = item;
+            switch (item.Graphic)
+            {
+                case UiImage image:
+                    _icon = image.icon;
+                    _iconVersion = image.icon?.Version ?? 0;
+                    _number = image.cornerRadius;
+                    _style = image.preserveAspect ? 1 : 0;
+                    break;
+                case UiText text:
+                    _text = text.text;
+                    _number = text.fontSize;
+                    _style = (int)text.alignment * 2 + (text.bold ? 1 : 0);
+                    break;
+            }
+        }
+
+        public bool Same(UiDrawItem item)
+        {
+            if (item != _item) return false;
+            switch (item.Graphic)
+            {
+                case UiImage image:
+                    return ReferenceEquals(image.icon, _icon) && (image.icon?.Version ?? 0) == _iconVersion
+                        && image.cornerRadius == _number && (image.preserveAspect ? 1 : 0) == _style;
+                case UiText text:
+                    return string.Equals(text.text, _text, StringComparison.Ordinal) && text.fontSize == _number
+                        && (int)text.alignment * 2 + (text.bold ? 1 : 0) == _style;
+                default:
+                    return true;
+            }
+        }
     }
 }

@@ -37,9 +37,10 @@ public sealed class Engine
     private bool _needsCompaction;
     private int _destroyedObjects;
 
-    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
-    private static readonly Predicate<Component> RemovedComponent = static c => c.Removed;
-    private static readonly Predicate<GameObject> DestroyedObject = static o => o.IsDestroyed;
+    // Made with the engine, not on the first sweep: a static field would be made when first read,
+    // which is that sweep, in the middle of play.
+    private readonly Predicate<Component> _removedComponent = static c => c.Removed;
+    private readonly Predicate<GameObject> _destroyedObject = static o => o.IsDestroyed;
 
     public Engine(EngineOptions? options = null)
     {
@@ -348,6 +349,8 @@ public sealed class Engine
     private void DestroyObjectNow(GameObject go)
     {
         if (go.IsDestroyed) return;
+        // A child goes with its parent: its components need no tidying out of a list that lives on.
+        go.PendingDestroy = true;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++) DestroyComponentNow(list[i]);
         var children = go.transform.Children;
@@ -382,7 +385,7 @@ public sealed class Engine
         // once a good share of it is gone, or when someone reads it.
         if (_destroyedObjects * 4 >= _objects.Count) CompactObjects();
         foreach (var go in _componentsRemovedFrom)
-            if (!go.IsDestroyed) go.Components.RemoveAll(RemovedComponent);
+            if (!go.IsDestroyed) go.Components.RemoveAll(_removedComponent);
         _componentsRemovedFrom.Clear();
         _needsCompaction = false;
     }
@@ -390,7 +393,7 @@ public sealed class Engine
     private void CompactObjects()
     {
         if (_destroyedObjects == 0) return;
-        _objects.RemoveAll(DestroyedObject);
+        _objects.RemoveAll(_destroyedObject);
         _destroyedObjects = 0;
     }
 }

@@ -282,7 +282,15 @@ public sealed class Transform
 
     internal void RemoveCollider(Collider collider)
     {
-        _colliders!.Remove(collider);
+        // By reference: the list's own search would make the shared comparer for colliders on the
+        // first removal, in the middle of play.
+        var colliders = _colliders!;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (!ReferenceEquals(colliders[i], collider)) continue;
+            colliders.RemoveAt(i);
+            break;
+        }
         CountCollidersBelow(-1);
     }
 

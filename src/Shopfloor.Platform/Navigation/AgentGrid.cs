@@ -28,6 +28,13 @@ internal sealed class AgentGrid
     private int _columns = 1, _rows = 1, _count;
     private bool _dense;
 
+    public AgentGrid()
+    {
+        // The runtime makes its sorter for longs on the first sort it does; made here, with the
+        // grid, and not on the first frame in the middle of play that a crowd thins out.
+        _order.AsSpan(0, 2).Sort();
+    }
+
     public int Columns => _columns;
     public int Rows => _rows;
 

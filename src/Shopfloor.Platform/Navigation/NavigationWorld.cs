@@ -18,9 +18,10 @@ internal sealed class NavigationWorld
     private readonly List<NavMeshAgent> _agents = new(64);
     private readonly List<NavMeshObstacle> _obstacles = new(128);
 
-    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
-    private static readonly Predicate<NavMeshAgent> AgentGone = static a => a.IsDestroyed;
-    private static readonly Predicate<NavMeshObstacle> ObstacleGone = static o => o.IsDestroyed;
+    // Made with the world, not on the first sweep: a static field would be made when first read,
+    // which is that sweep, in the middle of play.
+    private readonly Predicate<NavMeshAgent> _agentGone = static a => a.IsDestroyed;
+    private readonly Predicate<NavMeshObstacle> _obstacleGone = static o => o.IsDestroyed;
     private readonly PathSearch _querySearch = new();
     private readonly PathSearch _agentSearch = new();
     private readonly Crowd _crowd = new();
@@ -212,14 +213,14 @@ internal sealed class NavigationWorld
     private void CompactAgents()
     {
         if (!_agentsRemoved) return;
-        _agents.RemoveAll(AgentGone);
+        _agents.RemoveAll(_agentGone);
         _agentsRemoved = false;
     }
 
     private void CompactObstacles()
     {
         if (!_obstaclesRemoved) return;
-        _obstacles.RemoveAll(ObstacleGone);
+        _obstacles.RemoveAll(_obstacleGone);
         _obstaclesRemoved = false;
     }
 }

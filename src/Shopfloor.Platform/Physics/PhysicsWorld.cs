@@ -17,8 +17,9 @@ public sealed class PhysicsWorld
 {
     private const float ReachSlack = 1e-3f;
 
-    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
-    private static readonly Predicate<Collider> Gone = static c => c.IsDestroyed;
+    // Made with the world, not on the first sweep: a static field would be made when first read,
+    // which is that sweep, in the middle of play.
+    private readonly Predicate<Collider> _gone = static c => c.IsDestroyed;
 
     private readonly List<Collider> _colliders = new(1024);
     private readonly List<Collider> _triggerColliders = new(8);
@@ -236,10 +237,10 @@ public sealed class PhysicsWorld
     private void Compact()
     {
         if (!_needsCompaction) return;
-        _colliders.RemoveAll(Gone);
-        _triggerColliders.RemoveAll(Gone);
-        _inReach.RemoveAll(Gone);
-        _moved.RemoveAll(Gone);
+        _colliders.RemoveAll(_gone);
+        _triggerColliders.RemoveAll(_gone);
+        _inReach.RemoveAll(_gone);
+        _moved.RemoveAll(_gone);
         _needsCompaction = false;
     }
 }

@@ -23,11 +23,12 @@ public sealed class RenderWorld
     private readonly List<MeshRenderer> _onMeshes = new(1024);
     private int _wentOff;
 
-    // Made with the type, not on the first sweep: a sweep in the middle of play allocates nothing.
-    private static readonly Predicate<MeshRenderer> DestroyedMesh = static r => r.IsDestroyed;
-    private static readonly Predicate<SpriteRenderer> DestroyedSprite = static r => r.IsDestroyed;
-    private static readonly Predicate<TextMesh> DestroyedText = static r => r.IsDestroyed;
-    private static readonly Predicate<MeshRenderer> WentOff = static m =>
+    // Made with the world, not on the first sweep: a static field would be made when first read,
+    // which is that sweep, in the middle of play.
+    private readonly Predicate<MeshRenderer> _destroyedMesh = static r => r.IsDestroyed;
+    private readonly Predicate<SpriteRenderer> _destroyedSprite = static r => r.IsDestroyed;
+    private readonly Predicate<TextMesh> _destroyedText = static r => r.IsDestroyed;
+    private readonly Predicate<MeshRenderer> _offMesh = static m =>
     {
         if (m.EnabledCalled) return false;
         m.Listed = false;
@@ -89,7 +90,7 @@ public sealed class RenderWorld
     private void SweepOff()
     {
         if (_wentOff == 0) return;
-        _onMeshes.RemoveAll(WentOff);
+        _onMeshes.RemoveAll(_offMesh);
         _wentOff = 0;
     }
 
@@ -108,9 +109,9 @@ public sealed class RenderWorld
     private void Compact()
     {
         if (_removed == 0) return;
-        _meshes.RemoveAll(DestroyedMesh);
-        _sprites.RemoveAll(DestroyedSprite);
-        _texts.RemoveAll(DestroyedText);
+        _meshes.RemoveAll(_destroyedMesh);
+        _sprites.RemoveAll(_destroyedSprite);
+        _texts.RemoveAll(_destroyedText);
         _removed = 0;
     }
 }

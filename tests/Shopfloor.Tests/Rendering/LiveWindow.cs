@@ -128,6 +128,26 @@ internal sealed class LiveWindow
         return (window, straight);
     }
 
+    /// <summary>
+    /// With the game held still, draws a frame with the panels copied from their picture as it
+    /// stands and one with them drawn straight, and returns both.
+    /// </summary>
+    public (Shot Window, Shot Straight) PanelsBothWays()
+    {
+        _host.Paused = true;
+        var panels = _host.Renderer!.Panels;
+        // A frame after a change paints the picture again; the one after it copies it as it stands.
+        Frames();
+        var window = Grab();
+        bool reused = panels.LastFrameReused;
+        panels.DrawStraight = true;
+        var straight = Grab();
+        panels.DrawStraight = false;
+        Frames();
+        _host.Paused = false;
+        return (window with { FromPicture = reused }, straight);
+    }
+
     /// <summary>Gives the pointer as the host would: pressed, moved while held and released at screen points (pixels, origin bottom-left).</summary>
     /// <summary>Makes the window act as a driver that will not copy the settled picture; call it before the first frame is drawn.</summary>
     public void RefuseCopy() => Settled.RefuseCopy = true;
