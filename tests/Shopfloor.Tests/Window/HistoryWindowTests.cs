@@ -106,6 +106,17 @@ public class HistoryWindowTests
         Click(window, layout.Open);
     }
 
+    /// <summary>Waits for the game to log <paramref name="text"/>: a loaded machine may take a while to draw the frame that logs it.</summary>
+    private static void AssertLogged(List<string> log, string text)
+    {
+        bool Logged()
+        {
+            lock (log) return log.Exists(l => l.Contains(text, StringComparison.Ordinal));
+        }
+        for (var until = DateTime.UtcNow.AddSeconds(15); DateTime.UtcNow < until && !Logged();) Thread.Sleep(100);
+        Assert.True(Logged(), $"the game never logged \"{text}\"");
+    }
+
     private static Process Start(string save, List<string> log) =>
         ShopfloorProcess.Start(["--save-dir", save, "--seed", "4", "--verbose"], error: line =>
         {
@@ -166,8 +177,7 @@ public class HistoryWindowTests
             PlayToResults(window, layout, dir.FullName);
             Shot(window, dir.FullName, "results");
             Click(window, layout.History);
-            Thread.Sleep(800);
-            lock (log) Assert.Contains(log, l => l.Contains("history shows days 1 of 1", StringComparison.Ordinal));
+            AssertLogged(log, "history shows days 1 of 1");
             XDoTool.Key(window, "Escape");
             Thread.Sleep(500);
             Click(window, layout.NextDay);
@@ -178,7 +188,7 @@ public class HistoryWindowTests
             XDoTool.Run("mousemove", "--window", window, "540", "200");
             Thread.Sleep(500);
             Shot(window, dir.FullName, "history");
-            lock (log) Assert.Contains(log, l => l.Contains("history shows days 1,2 of 2", StringComparison.Ordinal));
+            AssertLogged(log, "history shows days 1,2 of 2");
             XDoTool.Key(window, "h");
 
             // Esc, Settings, Mute on; Quit from the menu ends the run as closing the window does.
