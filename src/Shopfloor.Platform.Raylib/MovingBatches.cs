@@ -61,8 +61,8 @@ internal sealed class MovingBatches : IDisposable
     public void Begin()
     {
         Finish();
-        _opaque.Count = 0;
-        _translucent.Count = 0;
+        _opaque.Clear();
+        _translucent.Clear();
     }
 
     /// <summary>Notes a renderer that moves, placed by <paramref name="world"/>.</summary>
@@ -77,7 +77,7 @@ internal sealed class MovingBatches : IDisposable
     {
         Finish();
         _look = look;
-        bool share = _opaque.Vertices() + _translucent.Vertices() >= ShareFrom;
+        bool share = _opaque.Vertices + _translucent.Vertices >= ShareFrom;
         // Little to do: one run, on this thread.
         int runs = share ? _runs.Length : 1;
         _opaque.Cut(runs, _runs.Length);
@@ -198,26 +198,29 @@ internal sealed class MovingBatches : IDisposable
         private Entry[] _entries = new Entry[256];
         private int[] _runStarts = new int[8];
 
-        public int Count { get; set; }
+        public int Count { get; private set; }
+
+        /// <summary>The vertices of every renderer noted.</summary>
+        public long Vertices { get; private set; }
+
+        public void Clear()
+        {
+            Count = 0;
+            Vertices = 0;
+        }
 
         public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
         {
             if (Count == _entries.Length) Array.Resize(ref _entries, 2 * _entries.Length);
             _entries[Count++] = new Entry(mesh, world, color, unlit);
-        }
-
-        public long Vertices()
-        {
-            long total = 0;
-            for (int i = 0; i < Count; i++) total += _entries[i].Mesh.Positions.Length;
-            return total;
+            Vertices += mesh.Positions.Length;
         }
 
         /// <summary>Cuts the renderers into <paramref name="runs"/> runs of about as many vertices each, and leaves the runs after them up to <paramref name="all"/> empty.</summary>
         public void Cut(int runs, int all)
         {
             if (_runStarts.Length < all + 1) _runStarts = new int[all + 1];
-            long total = Vertices();
+            long total = Vertices;
             long sum = 0;
             int run = 1;
             _runStarts[0] = 0;

@@ -93,7 +93,7 @@ internal sealed class RaylibUiDrawer : IDisposable
         _draws.Flush();
 
         _drawn.Clear();
-        for (int i = 0; i < items.Count; i++) _drawn.Add(new Drawn(items[i]));
+        for (int i = 0; i < items.Count; i++) _drawn.Add(Drawn.Of(items[i]));
         FindBands(items, screenWidth, screenHeight);
     }
 
@@ -101,7 +101,7 @@ internal sealed class RaylibUiDrawer : IDisposable
     {
         if (items.Count != _drawn.Count) return false;
         for (int i = 0; i < items.Count; i++)
-            if (!_drawn[i].Same(items[i])) return false;
+            if (_drawn[i] != Drawn.Of(items[i])) return false;
         return true;
     }
 
@@ -236,49 +236,14 @@ internal sealed class RaylibUiDrawer : IDisposable
             DrawTexturePro(disc, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0f, tint);
     }
 
-    /// <summary>An item as the picture drew it, with what its graphic looked like then.</summary>
-    private readonly struct Drawn
+    /// <summary>An item as the picture drew it, with what its graphic looked like then: equal when nothing it draws has changed.</summary>
+    private readonly record struct Drawn(UiDrawItem Item, string? Text, float Number, int Style, Icon? Icon, int IconVersion)
     {
-        private readonly UiDrawItem _item;
-        private readonly string? _text;
-        private readonly float _number;
-        private readonly int _style;
-        private readonly Icon? _icon;
-        private readonly int _iconVersion;
-
-        public Drawn(UiDrawItem item)
+        public static Drawn Of(UiDrawItem item) => item.Graphic switch
         {
-            _item = item;
-            switch (item.Graphic)
-            {
-                case UiImage image:
-                    _icon = image.icon;
-                    _iconVersion = image.icon?.Version ?? 0;
-                    _number = image.cornerRadius;
-                    _style = image.preserveAspect ? 1 : 0;
-                    break;
-                case UiText text:
-                    _text = text.text;
-                    _number = text.fontSize;
-                    _style = (int)text.alignment * 2 + (text.bold ? 1 : 0);
-                    break;
-            }
-        }
-
-        public bool Same(UiDrawItem item)
-        {
-            if (item != _item) return false;
-            switch (item.Graphic)
-            {
-                case UiImage image:
-                    return ReferenceEquals(image.icon, _icon) && (image.icon?.Version ?? 0) == _iconVersion
-                        && image.cornerRadius == _number && (image.preserveAspect ? 1 : 0) == _style;
-                case UiText text:
-                    return string.Equals(text.text, _text, StringComparison.Ordinal) && text.fontSize == _number
-                        && (int)text.alignment * 2 + (text.bold ? 1 : 0) == _style;
-                default:
-                    return true;
-            }
-        }
+            UiImage image => new Drawn(item, null, image.cornerRadius, image.preserveAspect ? 1 : 0, image.icon, image.icon?.Version ?? 0),
+            UiText text => new Drawn(item, text.text, text.fontSize, (int)text.alignment * 2 + (text.bold ? 1 : 0), null, 0),
+            _ => new Drawn(item, null, 0f, 0, null, 0),
+        };
     }
 }
