@@ -219,7 +219,46 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The save's log could not be emptied into it ({e.Message}); it stays beside the save.");
+            return;
         }
+        ReserveLog();
+    }
+
+    // A commit that lengthens the log must also make the new length durable, which costs the disk
+    // about twice what rewriting bytes already there does; so once the digest has started the new
+    // log, zeros are written after it (and synced) for the sets until the next checkpoint. SQLite
+    // writes its frames over them in place. Zeros are no frame of the log: SQLite's recovery stops
+    // at the first frame whose checksum fails, and WalOwnership at the first whose salts differ.
+    // Written only after the digest frame, so a log left beside the save always starts with it.
+    private void ReserveLog()
+    {
+        var log = _path + "-wal";
+        try
+        {
+            using var file = new FileStream(log, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            long reserve = LogReserve(PageSizeOf(_connection));
+            if (file.Length >= reserve) return;
+            file.Seek(0, SeekOrigin.End);
+            var zeros = new byte[64 * 1024];
+            for (long left = reserve - file.Length; left > 0; left -= zeros.Length)
+                file.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log then grows as SQLite writes it, only more slowly.
+            Log.Debug($"Room for the save's log could not be set aside ({e.Message}).");
+        }
+    }
+
+    /// <summary>The bytes of log set aside after a checkpoint: the header and a page for each set until the next one.</summary>
+    internal static long LogReserve(int pageSize) => WalOwnership.HeaderSize + (long)(CheckpointEvery + 1) * (WalOwnership.FrameHeaderSize + pageSize);
+
+    private static int PageSizeOf(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA page_size";
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     private void Write(string key, int? number, string? text)

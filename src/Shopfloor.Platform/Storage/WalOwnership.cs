@@ -29,8 +29,8 @@ internal static class WalOwnership
 {
     private const uint MagicLittle = 0x377f0682;
     private const uint MagicBig = 0x377f0683;
-    private const int WalHeaderSize = 32;
-    private const int FrameHeaderSize = 24;
+    public const int HeaderSize = 32;
+    public const int FrameHeaderSize = 24;
 
     /// <summary>The digest of every page of the database file at <paramref name="path"/>: the page size, then one hash a page.</summary>
     public static string Digest(string path)
@@ -70,12 +70,12 @@ internal static class WalOwnership
     private static Dictionary<uint, HashSet<string>> PageImages(byte[] wal, int pageSize)
     {
         var images = new Dictionary<uint, HashSet<string>>();
-        if (wal.Length < WalHeaderSize) return images;
+        if (wal.Length < HeaderSize) return images;
         uint magic = BinaryPrimitives.ReadUInt32BigEndian(wal);
         if (magic is not (MagicLittle or MagicBig)) return images;
         if (BinaryPrimitives.ReadUInt32BigEndian(wal.AsSpan(8)) != pageSize) return images;
         var salts = wal.AsSpan(16, 8);
-        for (long offset = WalHeaderSize; offset + FrameHeaderSize + pageSize <= wal.Length; offset += FrameHeaderSize + pageSize)
+        for (long offset = HeaderSize; offset + FrameHeaderSize + pageSize <= wal.Length; offset += FrameHeaderSize + pageSize)
         {
             var frame = wal.AsSpan((int)offset, FrameHeaderSize + pageSize);
             if (!frame.Slice(8, 8).SequenceEqual(salts)) break;

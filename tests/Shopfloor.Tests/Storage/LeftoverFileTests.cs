@@ -31,10 +31,14 @@ public sealed class LeftoverFileTests : IDisposable
         result.Store.SetInt("CoinKey", 100);
     }
 
-    /// <summary>The save file and its log as a program killed while it ran would leave them.</summary>
-    private static (byte[] Db, byte[] Wal) StoppedMidRun(string folder, int day, int coins)
+    /// <summary>
+    /// The save file and its log as a program killed while it ran would leave them, after
+    /// <paramref name="earlierSets"/> sets of the coins before the last ones.
+    /// </summary>
+    private static (byte[] Db, byte[] Wal) StoppedMidRun(string folder, int day, int coins, int earlierSets = 0)
     {
         using var result = SqliteKeyValueStore.Open(folder);
+        for (int i = 0; i < earlierSets; i++) result.Store.SetInt("CoinKey", i);
         result.Store.SetInt("DayKey", day);
         result.Store.SetInt("CoinKey", coins);
         var file = Path.Combine(folder, SqliteKeyValueStore.FileName);
@@ -106,10 +110,13 @@ public sealed class LeftoverFileTests : IDisposable
         Assert.Equal(100, reopened.Store.GetInt("CoinKey"));
     }
 
-    [Fact]
-    public void The_saves_own_log_after_the_program_was_stopped_is_folded_in_and_no_copy_stays()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(SqliteKeyValueStore.CheckpointEvery - 1)]
+    [InlineData(SqliteKeyValueStore.CheckpointEvery + 40)]
+    public void The_saves_own_log_after_the_program_was_stopped_is_folded_in_and_no_copy_stays(int earlierSets)
     {
-        var (db, wal) = StoppedMidRun(_elsewhere, 5, 700);
+        var (db, wal) = StoppedMidRun(_elsewhere, 5, 700, earlierSets);
         File.WriteAllBytes(_folder.SaveFile, db);
         File.WriteAllBytes(_folder.SaveFile + "-wal", wal);
 
@@ -143,6 +150,23 @@ public sealed class LeftoverFileTests : IDisposable
         Assert.Null(result.Problem);
         Assert.Equal(6, result.Store.GetInt("DayKey"));
         Assert.Equal(800, result.Store.GetInt("CoinKey"));
+    }
+
+    [Fact]
+    public void An_open_save_keeps_room_for_its_log_so_sets_rewrite_the_log_instead_of_lengthening_it()
+    {
+        using var result = SqliteKeyValueStore.Open(_folder.Path);
+        var log = _folder.SaveFile + "-wal";
+        long reserved = new FileInfo(log).Length;
+        Assert.True(reserved >= SqliteKeyValueStore.LogReserve(4096), $"the log holds {reserved} bytes");
+
+        // Through a checkpoint, which empties the log and sets the room aside again.
+        for (int i = 0; i < SqliteKeyValueStore.CheckpointEvery + 20; i++)
+        {
+            result.Store.SetInt("CoinKey", i);
+            Assert.Equal(reserved, new FileInfo(log).Length);
+        }
+        Assert.Equal([$"CoinKey|{SqliteKeyValueStore.CheckpointEvery + 19}"], _folder.Query("SELECT key, int_value FROM prefs"));
     }
 
     [Fact]
