@@ -30,6 +30,10 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
 
     internal bool PendingDestroy { get; set; }
+
+    /// <summary>Whether a tween was ever tied to this object; one never tied has none to kill when it goes.</summary>
+    internal bool HadLinkedTween { get; set; }
+
     internal List<Component> Components => _components;
 
     /// <summary>Ray-cast layer, 0 to 31.</summary>

@@ -134,6 +134,7 @@ public abstract class Tween
     public Tween SetLink(GameObject? target)
     {
         Link = target;
+        if (target != null) target.HadLinkedTween = true;
         return this;
     }
 

@@ -89,6 +89,9 @@ public sealed class TweenRunner
 
     internal void KillLinked(GameObject go)
     {
+        // A scene holds thousands of objects and few ever carry a tween: leaving a scene would
+        // otherwise look through every tween for each of them.
+        if (!go.HadLinkedTween) return;
         for (int i = 0; i < _tweens.Count; i++)
             if (ReferenceEquals(_tweens[i].Link, go)) _tweens[i].Kill();
     }
