@@ -90,7 +90,13 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get { Refresh(); return _localToWorld.Translation; }
+        get
+        {
+            // A root, or a person under its holder: the matrix would carry the local position as it is.
+            if (OriginWithoutMatrix(out var origin, out _)) return origin;
+            Refresh();
+            return _localToWorld.Translation;
+        }
         set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 

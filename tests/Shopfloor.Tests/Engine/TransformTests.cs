@@ -115,6 +115,28 @@ public class TransformTests
         AssertClose(new Vector3(2, 1, 0), leaf.position);
     }
 
+    // Under a parent at the origin the world position is read without the matrix: it must be the
+    // matrix's own value, −0 included, and follow the parent once it moves and when it comes back.
+    [Fact]
+    public void Under_a_parent_at_the_origin_the_world_position_is_the_local_one_until_the_parent_moves()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("holder").transform;
+        var person = new GameObject("person", holder).transform;
+        person.localPosition = new Vector3(-0f, 0.5f, 2f);
+        person.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(person.position.X));
+        Assert.Equal(person.localToWorldMatrix.Translation, person.position);
+
+        holder.position = new Vector3(1f, 0f, 0f);
+        Assert.Equal(new Vector3(1f, 0.5f, 2f), person.position);
+        holder.position = Vector3.Zero;
+        holder.eulerAngles = new Vector3(0f, 90f, 0f);
+        AssertClose(new Vector3(2f, 0.5f, 0f), person.position);
+        holder.eulerAngles = Vector3.Zero;
+        Assert.Equal(new Vector3(0f, 0.5f, 2f), person.position);
+    }
+
     // The renderer settles what holds still by this number: it must move with every change above and only then.
     [Fact]
     public void The_world_version_changes_exactly_when_something_above_moves()
