@@ -26,6 +26,13 @@ public sealed class Engine
     private readonly List<Action> _latePasses = new(2);
     private List<Component> _startQueue = new(256);
     private List<Component> _startQueueNext = new(256);
+
+    // The queue's waiting members (queued while off) put back by the last RunStarts, and the count of
+    // the changes that can switch a component on, as it stood when that walk began: while neither the
+    // queue nor that count has moved since, every member still waits and the walk would change nothing.
+    private int _startsWaiting;
+    private int _switchings;
+    private int _startsCheckedAt = -1;
     private readonly List<Component> _heldAwake = new(256);
     private readonly List<GameObject> _destroyObjects = new(64);
     private readonly List<Component> _destroyComponents = new(16);
@@ -198,6 +205,7 @@ public sealed class Engine
 
     internal void OnObjectActiveChanged(GameObject go)
     {
+        _switchings++;
         var list = go.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -223,6 +231,7 @@ public sealed class Engine
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        _switchings++;
         if (!c.Awoken || c.Removed) return;
         if (c.isActiveAndEnabled) Enable(c);
         else Disable(c);
@@ -270,6 +279,9 @@ public sealed class Engine
 
     private void RunStarts()
     {
+        if (_startQueue.Count == _startsWaiting && _switchings == _startsCheckedAt) return;
+        _startsCheckedAt = _switchings;
+        _startsWaiting = 0;
         // Components queued while these Starts run wait for the next frame.
         var current = _startQueue;
         _startQueue = _startQueueNext;
@@ -287,6 +299,7 @@ public sealed class Engine
             else
             {
                 _startQueue.Add(c);
+                _startsWaiting++;
             }
         }
         current.Clear();
@@ -332,6 +345,7 @@ public sealed class Engine
         Tweens.KillAll();
         Compact();
         _startQueue.Clear();
+        _startsWaiting = 0;
         SceneServices = new ServiceRegistry();
         ActiveSceneName = name;
         SceneLoadCount++;
@@ -366,6 +380,7 @@ public sealed class Engine
     private void DestroyComponentNow(Component c)
     {
         if (c.Removed) return;
+        _switchings++;
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;

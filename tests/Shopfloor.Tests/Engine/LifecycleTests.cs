@@ -125,6 +125,37 @@ public class LifecycleTests
         Assert.Equal(new[] { "late:OnDisable", "late:OnEnable" }, Journal.Lines);
     }
 
+    // Frames with nothing switched on skip the look at the waiting ones; any switch, by enabling, by
+    // activating or from inside another's frame, brings them to their Start on the next frame.
+    [Fact]
+    public void Components_switched_off_before_their_start_wait_in_queue_order_and_start_the_frame_after_they_come_back()
+    {
+        using var host = new HeadlessHost();
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        a.enabled = false;
+        b.gameObject.SetActive(false);
+        c.enabled = false;
+        host.Step(3);
+        Journal.Lines.Clear();
+
+        c.enabled = true;
+        b.gameObject.SetActive(true);
+        c.OnUpdate = () =>
+        {
+            c.OnUpdate = null;
+            a.enabled = true;
+        };
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "c:OnEnable", "b:OnEnable",
+            "b:Start", "c:Start", "b:Update@4", "c:Update@4", "a:OnEnable", "b:LateUpdate@4", "c:LateUpdate@4",
+            "a:Start", "a:Update@5", "b:Update@5", "c:Update@5", "a:LateUpdate@5", "b:LateUpdate@5", "c:LateUpdate@5",
+        }, Journal.Lines);
+    }
+
     [Fact]
     public void A_component_created_during_an_update_starts_in_the_next_frame()
     {
