@@ -33,6 +33,9 @@ public sealed class Engine
     private int _startsWaiting;
     private int _switchings;
     private int _startsCheckedAt = -1;
+
+    /// <summary>Counts every switch that can change whether a component is active and enabled: an object's activity, a component's enabled flag, a destruction.</summary>
+    internal int Switchings => _switchings;
     private readonly List<Component> _heldAwake = new(256);
     private readonly List<GameObject> _destroyObjects = new(64);
     private readonly List<Component> _destroyComponents = new(16);
@@ -64,7 +67,7 @@ public sealed class Engine
         Ui = new UiSystem();
         Input = new InputSystem(this);
         Rendering = new RenderWorld();
-        NavigationWorld = new NavigationWorld(Navigation);
+        NavigationWorld = new NavigationWorld(Navigation, this);
         _current = this;
     }
 

@@ -15,6 +15,7 @@ namespace Shopfloor.Platform.Navigation;
 internal sealed class NavigationWorld
 {
     private readonly NavigationSettings _settings;
+    private readonly Engine _engine;
     private readonly List<NavMeshAgent> _agents = new(64);
     private readonly List<NavMeshObstacle> _obstacles = new(128);
 
@@ -33,6 +34,10 @@ internal sealed class NavigationWorld
     private NavMeshAgent[] _active = new NavMeshAgent[64];
     private int _activeCount;
     private bool _activeChanged;
+    // The engine's switch count and the number of agents when the active ones were last gathered:
+    // while neither has moved, no agent has come on, gone off or been destroyed, so they stand as they were.
+    private int _gatheredAt = -1;
+    private int _gatheredFrom = -1;
     private Vector2[] _cornerBuffer = new Vector2[32];
     private bool _agentsRemoved;
     private bool _obstaclesRemoved;
@@ -40,7 +45,11 @@ internal sealed class NavigationWorld
     // The component whose build made the surface; the surface goes with it.
     private NavMeshSurface? _surfaceOwner;
 
-    public NavigationWorld(NavigationSettings settings) => _settings = settings;
+    public NavigationWorld(NavigationSettings settings, Engine engine)
+    {
+        _settings = settings;
+        _engine = engine;
+    }
 
     public WalkableSurface? Surface { get; private set; }
 
@@ -141,6 +150,9 @@ internal sealed class NavigationWorld
 
     private void GatherActive()
     {
+        if (_engine.Switchings == _gatheredAt && _agents.Count == _gatheredFrom) return;
+        _gatheredAt = _engine.Switchings;
+        _gatheredFrom = _agents.Count;
         if (_active.Length < _agents.Count)
         {
             _active = new NavMeshAgent[_agents.Count * 2];

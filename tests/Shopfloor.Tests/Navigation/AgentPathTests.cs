@@ -244,6 +244,37 @@ public class AgentPathTests
         Assert.Equal(stoppedAt, agent.transform.position);
     }
 
+    // Frames in which nothing is switched keep the last list of walking agents: every switch must show in the next one.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_agent_switched_off_stands_through_quiet_frames_and_walks_the_frame_after_it_is_back(bool byObject)
+    {
+        using var map = new NavFixture();
+        var walker = Agent(2f, 3f, "walker");
+        var agent = Agent(2f, 5f);
+        void Switch(bool on)
+        {
+            if (byObject) agent.gameObject.SetActive(on);
+            else agent.enabled = on;
+        }
+        Switch(false);
+        walker.SetDestination(At(10f, 3f));
+        map.Host.Step(20);
+        var start = agent.transform.position;
+        Assert.Equal(At(2f, 5f), start);
+
+        Switch(true);
+        Assert.True(agent.SetDestination(At(10f, 5f)));
+        map.Host.Step(2);
+        Assert.True(agent.transform.position.X > start.X, $"{agent.transform.position} from {start}");
+
+        Switch(false);
+        var stoppedAt = agent.transform.position;
+        map.Host.Step(20);
+        Assert.Equal(stoppedAt, agent.transform.position);
+    }
+
     [Fact]
     public void An_agent_moved_from_outside_goes_on_from_where_it_was_put()
     {
