@@ -45,16 +45,23 @@ public sealed class RunState
     /// <summary>The current run's state, made on first use.</summary>
     public static RunState Current
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
             var services = Engine.Current.Services;
             if (ReferenceEquals(services, _foundIn) && services.Version == _foundAt) return _found!;
-            var state = services.GetOrAdd(static () => new RunState());
-            _foundIn = services;
-            _foundAt = services.Version;
-            _found = state;
-            return state;
+            return LookUp(services);
         }
+    }
+
+    // Apart from the quick path above, so that one stays small enough to inline.
+    private static RunState LookUp(ServiceRegistry services)
+    {
+        var state = services.GetOrAdd(static () => new RunState());
+        _foundIn = services;
+        _foundAt = services.Version;
+        _found = state;
+        return state;
     }
 
     /// <summary>The current run's state, or null when no run is in progress.</summary>

@@ -72,7 +72,11 @@ public sealed class Engine
     }
 
     /// <summary>The run in progress. Every static facade (Time, Input, Physics…) reads it.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No program run has been started.");
+    // Read many times a frame: the throw lives apart so the read itself is small enough to inline.
+    public static Engine Current => _current ?? NoRun();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static Engine NoRun() => throw new InvalidOperationException("No program run has been started.");
 
     public static bool HasCurrent => _current != null;
 

@@ -33,6 +33,8 @@ public sealed class Game : Component
     /// <summary>The one of the run; kept by the run, so it outlives a scene reload and never a run.</summary>
     public static Game? Instance
     {
+        // Asked for many times a frame by every person and item.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get => RunState.Find()?.Game;
         private set => RunState.Current.Game = value;
     }
