@@ -343,6 +343,13 @@ public sealed class Transform
         return parent._worldIsIdentity;
     }
 
+    /// <summary>
+    /// Sets the world position of a root object, or of one <see cref="OriginWithoutMatrix"/> has just
+    /// found under a parent at the origin, without looking up the tree again: the local position is
+    /// the world one less the parent's (zero) translation, as <see cref="position"/> would set it.
+    /// </summary>
+    internal void PlaceUnderOrigin(Vector3 world) => localPosition = parent == null ? world : world - parent._localToWorld.Translation;
+
     // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

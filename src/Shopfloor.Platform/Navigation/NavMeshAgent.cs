@@ -251,16 +251,26 @@ public sealed class NavMeshAgent : Component
         return HasDestination;
     }
 
+    /// <summary>Puts the agent's place on its object; under a holder at the origin the one look at the holder serves for reading and writing.</summary>
     internal void Write()
     {
-        var p = ObjectPosition();
+        var t = transform;
+        bool underOrigin = true;
+        Vector3 p;
+        if (t.parent == null) p = t.localPosition + Vector3.Zero;
+        else if (!t.OriginWithoutMatrix(out p, out _))
+        {
+            underOrigin = false;
+            p = t.position;
+        }
         if (p.X == Position.X && p.Z == Position.Y)
         {
             _written = p;
             return;
         }
         _written = new Vector3(Position.X, p.Y, Position.Y);
-        transform.position = _written;
+        if (underOrigin) t.PlaceUnderOrigin(_written);
+        else t.position = _written;
     }
 
     /// <summary>Finds the agent's place on a rebuilt surface without breaking its stride; an agent now inside an obstacle steps out of it.</summary>
