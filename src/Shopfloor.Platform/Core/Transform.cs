@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shopfloor.Platform.Physics;
 
 namespace Shopfloor.Platform.Core;
@@ -362,9 +363,15 @@ public sealed class Transform
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    // Checked where read: most reads find the transform up to date, and look no further.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (_checkedAt == s_changes) return;
+        if (_checkedAt != s_changes) RefreshFromTree();
+    }
+
+    private void RefreshFromTree()
+    {
         bool stale = _localChanged;
         if (parent != null)
         {
