@@ -32,6 +32,7 @@ internal sealed class MovingBatches : IDisposable
     private int _next;
     private int _remaining;
     private ExceptionDispatchInfo? _fault;
+    private long _workersAllocated;
 
     public MovingBatches(int workers)
     {
@@ -117,13 +118,16 @@ internal sealed class MovingBatches : IDisposable
     {
         if (!_started) return;
         _started = false;
-        TakeRuns();
+        TakeRuns(onWorker: false);
         var wait = new SpinWait();
         while (Volatile.Read(ref _remaining) > 0) wait.SpinOnce();
         var fault = _fault;
         _fault = null;
         fault?.Throw();
     }
+
+    /// <summary>What the worker threads have allocated while filling runs, in bytes (for tests).</summary>
+    internal long WorkersAllocated => Interlocked.Read(ref _workersAllocated);
 
     /// <summary>Runs that hold any vertices.</summary>
     internal int RunsFilled
@@ -173,12 +177,13 @@ internal sealed class MovingBatches : IDisposable
     }
 
     /// <summary>Fills runs until none is left to take.</summary>
-    private void TakeRuns()
+    private void TakeRuns(bool onWorker)
     {
         while (true)
         {
             int index = Interlocked.Increment(ref _next) - 1;
             if (index >= _runs.Length) return;
+            long before = onWorker ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 var run = _runs[index];
@@ -189,6 +194,7 @@ internal sealed class MovingBatches : IDisposable
             {
                 Interlocked.CompareExchange(ref _fault, ExceptionDispatchInfo.Capture(e), null);
             }
+            if (onWorker) Interlocked.Add(ref _workersAllocated, GC.GetAllocatedBytesForCurrentThread() - before);
             Interlocked.Decrement(ref _remaining);
         }
     }
@@ -297,7 +303,7 @@ internal sealed class MovingBatches : IDisposable
                 _go.Wait();
                 _go.Reset();
                 if (_owner._stopping) return;
-                _owner.TakeRuns();
+                _owner.TakeRuns(onWorker: true);
             }
         }
     }

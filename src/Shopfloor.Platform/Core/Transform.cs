@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shopfloor.Platform.Physics;
 
 namespace Shopfloor.Platform.Core;
@@ -349,6 +350,13 @@ public sealed class Transform
         return parent._worldIsIdentity;
     }
 
+    /// <summary>
+    /// Sets the world position of a root object, or of one <see cref="OriginWithoutMatrix"/> has just
+    /// found under a parent at the origin, without looking up the tree again: the local position is
+    /// the world one less the parent's (zero) translation, as <see cref="position"/> would set it.
+    /// </summary>
+    internal void PlaceUnderOrigin(Vector3 world) => localPosition = parent == null ? world : world - parent._localToWorld.Translation;
+
     // Bit for bit, so a value that only compares equal (−0 for 0) is still stored as given.
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
@@ -361,9 +369,15 @@ public sealed class Transform
         && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
         && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
+    // Checked where read: most reads find the transform up to date, and look no further.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Refresh()
     {
-        if (_checkedAt == s_changes) return;
+        if (_checkedAt != s_changes) RefreshFromTree();
+    }
+
+    private void RefreshFromTree()
+    {
         bool stale = _localChanged;
         if (parent != null)
         {

@@ -29,6 +29,10 @@ public sealed class NavMeshAgent : Component
     private float[] _after = new float[32];
     private int _cornerCount;
     private int _corner;
+    // The corner headed for and the path's length beyond it, kept by the agent: every frame reads
+    // them, and the agent is at hand where its corner arrays lie elsewhere in memory.
+    private Vector2 _cornerAt;
+    private float _afterCorner;
     private Vector3 _written;
 
     /// <summary>How far the object must be moved from where the agent put it before the agent takes up the new place.</summary>
@@ -66,7 +70,7 @@ public sealed class NavMeshAgent : Component
         get
         {
             if (pathPending) return float.PositiveInfinity;
-            return _cornerCount == 0 ? 0f : Planar.Distance(Position, _corners[_corner]) + _after[_corner];
+            return _cornerCount == 0 ? 0f : Planar.Distance(Position, _cornerAt) + _afterCorner;
         }
     }
 
@@ -177,7 +181,7 @@ public sealed class NavMeshAgent : Component
         _after[count - 1] = 0f;
         for (int i = count - 2; i >= 0; i--) _after[i] = _after[i + 1] + Planar.Distance(_corners[i], _corners[i + 1]);
         // Corner 0 is where the search started; head for the next one.
-        _corner = Math.Min(1, count - 1);
+        HeadFor(Math.Min(1, count - 1));
         _stuck = 0;
     }
 
@@ -196,15 +200,15 @@ public sealed class NavMeshAgent : Component
         Wanted = Vector2.Zero;
         if (_cornerCount == 0) return;
         float reach = MathF.Max(CornerReach, Planar.Length(Velocity) * dt);
-        var toCorner = _corners[_corner] - Position;
+        var toCorner = _cornerAt - Position;
         float distance = Planar.Length(toCorner);
         while (_corner < _cornerCount - 1 && Reached(_corner, distance, reach))
         {
-            _corner++;
-            toCorner = _corners[_corner] - Position;
+            HeadFor(_corner + 1);
+            toCorner = _cornerAt - Position;
             distance = Planar.Length(toCorner);
         }
-        float toStop = distance + _after[_corner] - stoppingDistance;
+        float toStop = distance + _afterCorner - stoppingDistance;
         if (toStop <= ArriveEpsilon || distance <= 0f) return;
         Walking = true;
         float s = MathF.Max(0f, speed);
@@ -251,16 +255,26 @@ public sealed class NavMeshAgent : Component
         return HasDestination;
     }
 
+    /// <summary>Puts the agent's place on its object; under a holder at the origin the one look at the holder serves for reading and writing.</summary>
     internal void Write()
     {
-        var p = ObjectPosition();
+        var t = transform;
+        bool underOrigin = true;
+        Vector3 p;
+        if (t.parent == null) p = t.localPosition + Vector3.Zero;
+        else if (!t.OriginWithoutMatrix(out p, out _))
+        {
+            underOrigin = false;
+            p = t.position;
+        }
         if (p.X == Position.X && p.Z == Position.Y)
         {
             _written = p;
             return;
         }
         _written = new Vector3(Position.X, p.Y, Position.Y);
-        transform.position = _written;
+        if (underOrigin) t.PlaceUnderOrigin(_written);
+        else t.position = _written;
     }
 
     /// <summary>Finds the agent's place on a rebuilt surface without breaking its stride; an agent now inside an obstacle steps out of it.</summary>
@@ -306,6 +320,13 @@ public sealed class NavMeshAgent : Component
         if (surface == null) return -1;
         int piece = surface.Locate(p);
         return piece >= 0 ? piece : surface.Nearest(p, -1, out p);
+    }
+
+    private void HeadFor(int corner)
+    {
+        _corner = corner;
+        _cornerAt = _corners[corner];
+        _afterCorner = _after[corner];
     }
 
     /// <summary>Whether the agent, <paramref name="distance"/> from the corner, has reached it: within <paramref name="reach"/> (the corner reach or this step's length), or past it.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Shopfloor.Platform.Navigation;
 
@@ -124,7 +125,7 @@ internal sealed class WalkableSurface
         {
             int piece = region < 0 ? k : RegionPieces[k];
             var q = Pieces[piece].Clamp(p);
-            float d = Vector2.DistanceSquared(p, q);
+            float d = Planar.DistanceSquared(p, q);
             if (d < bestDistance)
             {
                 bestDistance = d;
@@ -146,10 +147,17 @@ internal sealed class WalkableSurface
         return Constrain(ref piece, ref cell, to);
     }
 
-    /// <summary><see cref="Constrain(ref int, Vector2)"/>, locating the target by way of a remembered grid cell (see <see cref="Locate(Vector2, ref int)"/>).</summary>
-    public Vector2 Constrain(ref int piece, ref int cell, Vector2 to)
+    /// <summary>
+    /// <see cref="Constrain(ref int, Vector2)"/>, locating the target by way of a remembered grid
+    /// cell (see <see cref="Locate(Vector2, ref int)"/>). A step that stays in its piece, most of
+    /// them, is told where it is called.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Vector2 Constrain(ref int piece, ref int cell, Vector2 to) =>
+        Pieces[piece].Contains(to.X, to.Y) ? to : ConstrainOutside(ref piece, ref cell, to);
+
+    private Vector2 ConstrainOutside(ref int piece, ref int cell, Vector2 to)
     {
-        if (Pieces[piece].Contains(to.X, to.Y)) return to;
         int found = Locate(to, ref cell);
         if (found >= 0 && Region[found] == Region[piece])
         {
@@ -157,13 +165,13 @@ internal sealed class WalkableSurface
             return to;
         }
         var best = Pieces[piece].Clamp(to);
-        float bestDistance = Vector2.DistanceSquared(best, to);
+        float bestDistance = Planar.DistanceSquared(best, to);
         int bestPiece = piece;
         for (int k = PortalStart[piece]; k < PortalStart[piece + 1]; k++)
         {
             int n = Portals[k].Neighbour;
             var q = Pieces[n].Clamp(to);
-            float d = Vector2.DistanceSquared(q, to);
+            float d = Planar.DistanceSquared(q, to);
             if (d < bestDistance)
             {
                 bestDistance = d;
