@@ -52,9 +52,6 @@ internal sealed class Crowd
     /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
     private const float LeastPairCell = 0.5f;
 
-    /// <summary>A neighbour search leaves out cells of the 3 × 3 round an agent only when they lie at least this much (relative and absolute) beyond the reach it is bounded by, far more than rounding.</summary>
-    private const float SkipMargin = 1e-3f;
-
     private readonly Avoidance _avoidance = new();
     private readonly AgentGrid _grid = new();
     private Vector2[] _positions = new Vector2[64];
@@ -76,16 +73,6 @@ internal sealed class Crowd
     private int _frame = ListFrames;
     // The last frame the agents changed: lists made before it name other agents.
     private int _changed;
-    // Each agent's creation number by place in active order, this frame and at the last snapshot,
-    // the number of places then, and, on a frame the agents changed, each agent's place at the last
-    // snapshot (−1: new) and each place then's agent's place now (−1: gone).
-    private long[] _sequences = new long[64];
-    private long[] _lastSequences = new long[64];
-    private int _lastCount;
-    private int[] _placeBefore = new int[64];
-    private int[] _placeNow = new int[64];
-    // On a frame the agents changed: the bound each walker's list carried over from its last one gives its search (infinite: none).
-    private float[] _seeds = new float[64];
     // The separation's pairs (two indices each) and the agents a pass has moved.
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
@@ -100,8 +87,6 @@ internal sealed class Crowd
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
     {
-        (_sequences, _lastSequences) = (_lastSequences, _sequences);
-        _lastCount = _count;
         if (_positions.Length < count) Grow(count * 2);
         _count = count;
         _widest = 0f;
@@ -117,7 +102,6 @@ internal sealed class Crowd
             _pieces[k] = agent.Piece;
             _wanted[k] = agent.Wanted;
             _speeds[k] = MathF.Max(0f, agent.speed);
-            _sequences[k] = agent.Sequence;
         }
     }
 
@@ -150,9 +134,7 @@ internal sealed class Crowd
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed. The grid is
             // built for the first list due, and not at all on a frame when none is.
-            int listsFrom = _changed;
             if (activeChanged) _changed = _frame;
-            if (activeChanged) CarrySeeds(listsFrom);
             bool built = false;
             for (int k = 0; k < count; k++)
             {
@@ -161,7 +143,7 @@ internal sealed class Crowd
                 if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
                 if (!built) BuildGrid(surface, CellSize);
                 built = true;
-                _nearCount[k] = Nearest(k, current ? OwnSeed(k) : activeChanged ? _seeds[k] : float.PositiveInfinity);
+                _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
         }
@@ -209,86 +191,36 @@ internal sealed class Crowd
         return avoidance.Prepare(set, _velocities[k], _speeds[k], inverseHorizon, inverseStep);
     }
 
-    /// <summary>The squared distance of the farthest agent on agent k's full list, as they stand now; infinite when the list is not full.</summary>
-    private float OwnSeed(int k)
-    {
-        if (_nearCount[k] != MaxNeighbours) return float.PositiveInfinity;
-        var p = _positions[k];
-        float seed = 0f;
-        for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
-            seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
-        return seed;
-    }
-
-    /// <summary>
-    /// On a frame the agents changed, every walker remakes its list; a full list it made since the
-    /// change before names agents by their places at the last snapshot. Those still here bound the
-    /// new search as well (<see cref="_seeds"/>), found at their places now: both orders are creation
-    /// order, so one walk over the two lists of creation numbers pairs them.
-    /// </summary>
-    private void CarrySeeds(int listsFrom)
-    {
-        int j = 0;
-        for (int k = 0; k < _count; k++)
-        {
-            long sequence = _sequences[k];
-            for (; j < _lastCount && _lastSequences[j] < sequence; j++) _placeNow[j] = -1;
-            if (j < _lastCount && _lastSequences[j] == sequence)
-            {
-                _placeNow[j] = k;
-                _placeBefore[k] = j++;
-            }
-            else _placeBefore[k] = -1;
-        }
-        for (; j < _lastCount; j++) _placeNow[j] = -1;
-        for (int k = 0; k < _count; k++)
-        {
-            _seeds[k] = float.PositiveInfinity;
-            int before = _placeBefore[k];
-            if (!_walking[k] || before < 0 || _nearFrame[before] < listsFrom || _nearCount[before] != MaxNeighbours) continue;
-            var p = _positions[k];
-            float seed = 0f;
-            for (int n = before * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
-            {
-                int m = _placeNow[_near[n]];
-                if (m < 0)
-                {
-                    seed = float.PositiveInfinity;
-                    break;
-                }
-                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[m]));
-            }
-            _seeds[k] = seed;
-        }
-    }
-
     /// <summary>
     /// Fills the nearest-neighbour list of agent k, nearest first; returns its length. The 3 × 3
     /// cells round the agent come first: in a crowd they fill the list, and the search then only
     /// looks along the rows, and within them the columns, still nearer than the list's last entry.
-    /// Eight agents at squared distances up to <paramref name="seed"/> (a full list made earlier,
-    /// with the agents where they stand now) bound the search from the start, as the nearest ones
-    /// are at most as far; then the cells of the 3 × 3 wholly beyond that bound are left out, the
-    /// others visited in the same order, so the list comes out the same.
+    /// A full list made since the agents last changed (<paramref name="seeded"/>) bounds the
+    /// search from the start: those agents are as near as they are now, so the nearest ones are at
+    /// most as far.
     /// </summary>
-    private int Nearest(int k, float seed)
+    private int Nearest(int k, bool seeded)
     {
         var p = _positions[k];
         float reach = NeighbourRange + _radii[k] + _widest;
-        // Just above the seed, so the agents at exactly that distance still get in.
-        float limit = MathF.Min(reach * reach, MathF.BitIncrement(seed));
+        float limit = reach * reach;
+        if (seeded && _nearCount[k] == MaxNeighbours)
+        {
+            float seed = 0f;
+            for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
+                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
+            // Just above, so the agents at exactly that distance still get in.
+            limit = MathF.Min(limit, MathF.BitIncrement(seed));
+        }
         // One neighbour a lane: distances ascending, the lanes not yet filled at the limit.
         var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         var grid = _grid;
         int column = grid.Column(p.X), row = grid.Row(p.Y);
         int lastColumn = grid.Columns - 1, lastRow = grid.Rows - 1;
         int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
-        float bound = MathF.Sqrt(limit) * (1f + SkipMargin) + SkipMargin;
-        int nearLeft = Math.Max(left, grid.Column(p.X - bound)), nearRight = Math.Min(right, grid.Column(p.X + bound));
         for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
         {
-            if (grid.RowGap(p.Y, row, r) >= bound) continue;
-            grid.Span(r, nearLeft, nearRight, out int from, out int to);
+            grid.Span(r, left, right, out int from, out int to);
             Scan(k, p, from, to, ref list);
         }
         float block = grid.BlockReach(p, column, row);
@@ -553,13 +485,6 @@ internal sealed class Crowd
         _changed = _frame;
         _isPushed = new bool[size];
         _cells = new int[size];
-        // The places at the last snapshot are forgotten with the lists that named them.
-        _sequences = new long[size];
-        _lastSequences = new long[size];
-        _lastCount = 0;
-        _placeBefore = new int[size];
-        _placeNow = new int[size];
-        _seeds = new float[size];
         if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
     }
 }
