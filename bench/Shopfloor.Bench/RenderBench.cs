@@ -45,6 +45,21 @@ public static class RenderBench
     private static string? Shot(string name) =>
         Environment.GetEnvironmentVariable("SHOPFLOOR_RENDER_SHOTS") is { Length: > 0 } folder ? Path.Combine(folder, name) : null;
 
+    /// <summary>
+    /// A frame that allocates is named on standard error with what it allocated and the garbage
+    /// collections the timed frames saw, so a rare allocation can be traced to its frame.
+    /// </summary>
+    private static void ReportAllocations(long before, long[] after, int[] gcsAtStart, double seconds)
+    {
+        var gcs = string.Join('/', Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcsAtStart[g]));
+        Console.Error.WriteLine($"render: {after[^1] - before} bytes allocated in the timed frames ({seconds:0.00} s, collections gen0/1/2 {gcs})");
+        for (int i = 0; i < after.Length; i++)
+        {
+            long delta = after[i] - (i == 0 ? before : after[i - 1]);
+            if (delta != 0) Console.Error.WriteLine($"render:   frame {i}: {delta} bytes");
+        }
+    }
+
     private static Result Measure(int crowd, string? screenshot)
     {
         var store = new InMemoryKeyValueStore();
@@ -57,6 +72,8 @@ public static class RenderBench
         });
         var host = new RaylibWindowHost();
         var frameMs = new double[MeasuredFrames];
+        var allocatedAfter = new long[MeasuredFrames];
+        var gcsAtStart = new int[3];
         int phase = 0, measured = 0, items = 0;
         long drawSum = 0, allocatedAtStart = 0, frameStart = 0, measureStart = 0;
         double totalSeconds = 0, stepMs = 0, drawMs = 0, presentMs = 0, prepareMs = 0;
@@ -87,11 +104,13 @@ public static class RenderBench
             {
                 phase = 3;
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                for (int g = 0; g < 3; g++) gcsAtStart[g] = GC.CollectionCount(g);
                 measureStart = frameStart = Stopwatch.GetTimestamp();
                 return;
             }
             if (phase != 3) return;
             long now = Stopwatch.GetTimestamp();
+            allocatedAfter[measured] = GC.GetAllocatedBytesForCurrentThread();
             frameMs[measured++] = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameStart = now;
             drawSum += host.LastFrameDrawCalls;
@@ -102,7 +121,9 @@ public static class RenderBench
             prepareMs += parts.PrepareMs;
             if (measured < MeasuredFrames) return;
             totalSeconds = Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds;
-            allocatedAtStart = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            if (allocated != 0) ReportAllocations(allocatedAtStart, allocatedAfter, gcsAtStart, totalSeconds);
+            allocatedAtStart = allocated;
             phase = 4;
             host.RequestClose();
         };
