@@ -46,13 +46,13 @@ public static class RenderBench
         Environment.GetEnvironmentVariable("SHOPFLOOR_RENDER_SHOTS") is { Length: > 0 } folder ? Path.Combine(folder, name) : null;
 
     /// <summary>
-    /// A frame that allocates is named on standard error with what it allocated and the garbage
-    /// collections the timed frames saw, so a rare allocation can be traced to its frame.
+    /// What the timed frames allocated goes to standard error with the collections they saw, and
+    /// each frame in which the drawing thread allocated, so a rare allocation can be traced to its frame.
     /// </summary>
-    private static void ReportAllocations(long before, long[] after, int[] gcsAtStart, double seconds)
+    private static void ReportAllocations(long all, long before, long[] after, int[] gcsAtStart, double seconds)
     {
         var gcs = string.Join('/', Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcsAtStart[g]));
-        Console.Error.WriteLine($"render: {after[^1] - before} bytes allocated in the timed frames ({seconds:0.00} s, collections gen0/1/2 {gcs})");
+        Console.Error.WriteLine($"render: {all} bytes allocated in the timed frames, {after[^1] - before} of them on the drawing thread ({seconds:0.00} s, collections gen0/1/2 {gcs})");
         for (int i = 0; i < after.Length; i++)
         {
             long delta = after[i] - (i == 0 ? before : after[i - 1]);
@@ -75,7 +75,7 @@ public static class RenderBench
         var allocatedAfter = new long[MeasuredFrames];
         var gcsAtStart = new int[3];
         int phase = 0, measured = 0, items = 0;
-        long drawSum = 0, allocatedAtStart = 0, frameStart = 0, measureStart = 0;
+        long drawSum = 0, allocatedAtStart = 0, allAtStart = 0, frameStart = 0, measureStart = 0;
         double totalSeconds = 0, stepMs = 0, drawMs = 0, presentMs = 0, prepareMs = 0;
 
         int warm = 0;
@@ -103,6 +103,7 @@ public static class RenderBench
             if (phase == 2 && warm >= WarmupFrames)
             {
                 phase = 3;
+                allAtStart = GC.GetTotalAllocatedBytes(precise: true);
                 allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 for (int g = 0; g < 3; g++) gcsAtStart[g] = GC.CollectionCount(g);
                 measureStart = frameStart = Stopwatch.GetTimestamp();
@@ -121,8 +122,9 @@ public static class RenderBench
             prepareMs += parts.PrepareMs;
             if (measured < MeasuredFrames) return;
             totalSeconds = Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-            if (allocated != 0) ReportAllocations(allocatedAtStart, allocatedAfter, gcsAtStart, totalSeconds);
+            // Every thread counts: the drawing thread's workers fill batches too.
+            long allocated = GC.GetTotalAllocatedBytes(precise: true) - allAtStart;
+            if (allocated != 0) ReportAllocations(allocated, allocatedAtStart, allocatedAfter, gcsAtStart, totalSeconds);
             allocatedAtStart = allocated;
             phase = 4;
             host.RequestClose();

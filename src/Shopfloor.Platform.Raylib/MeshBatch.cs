@@ -22,12 +22,15 @@ internal sealed unsafe class MeshBatch : IDisposable
     public const int MaxVertices = Block.MaxVertices;
 
     private readonly List<Block> _blocks = new(4);
+    private readonly VertexRemap? _remap;
     private int _current;
 
-    // Where each vertex of the mesh being added went, -1 while none of its kept triangles used it:
-    // one for each thread that fills batches, grown to the largest mesh it has met.
+    // Batches given no remap of their own share one for each thread that fills them.
     [ThreadStatic]
-    private static int[]? s_remap;
+    private static VertexRemap? s_remap;
+
+    /// <param name="remap">Where the vertices of a mesh being added go; batches filled on other threads each bring their own, so what they need is grown on the drawing thread beforehand.</param>
+    public MeshBatch(VertexRemap? remap = null) => _remap = remap;
 
     /// <summary>The world box around everything added since <see cref="Begin"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
@@ -69,8 +72,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             _current++;
             if (_current == _blocks.Count) _blocks.Add(new Block());
         }
-        var remap = s_remap;
-        if (remap == null || remap.Length < vertices) s_remap = remap = new int[Math.Max(vertices, 2 * (remap?.Length ?? 128))];
+        var remap = (_remap ?? (s_remap ??= new VertexRemap())).For(vertices);
         _blocks[_current].Add(mesh, world, Pack(color), unlit, look, remap);
 
         // The mesh's box in world space: its centre moved, its half-size spread over the world axes.
@@ -82,6 +84,19 @@ internal sealed unsafe class MeshBatch : IDisposable
             MathF.Abs(world.M13) * half.X + MathF.Abs(world.M23) * half.Y + MathF.Abs(world.M33) * half.Z);
         BoundsMin = Vector3.Min(BoundsMin, centre - reach);
         BoundsMax = Vector3.Max(BoundsMax, centre + reach);
+    }
+
+    /// <summary>
+    /// Makes every block that <paramref name="vertices"/> vertices, in meshes of at most
+    /// <paramref name="largest"/> vertices each, can fill, so adding them allocates nothing.
+    /// </summary>
+    public void Reserve(long vertices, int largest)
+    {
+        if (vertices <= 0) return;
+        // A block is left for the next only when the next mesh does not fit, so each full block holds
+        // more than its room less the largest mesh.
+        long blocks = 1 + vertices / (Block.MaxVertices - Math.Clamp(largest, 1, Block.MaxVertices) + 1);
+        while (_blocks.Count < blocks) _blocks.Add(new Block());
     }
 
     /// <summary>Appends what was added, each block's triangles numbered after the vertices before it (for tests).</summary>
@@ -341,5 +356,21 @@ internal sealed unsafe class MeshBatch : IDisposable
             while (p < n) p <<= 1;
             return p;
         }
+    }
+}
+
+/// <summary>
+/// Where each vertex of the mesh being added to a batch went, -1 while none of its kept triangles
+/// used it; grown to the largest mesh met. Used by one thread at a time.
+/// </summary>
+internal sealed class VertexRemap
+{
+    private int[] _map = [];
+
+    /// <summary>The map with room for <paramref name="vertices"/> vertices.</summary>
+    public int[] For(int vertices)
+    {
+        if (_map.Length < vertices) _map = new int[Math.Max(vertices, 2 * Math.Max(128, _map.Length))];
+        return _map;
     }
 }

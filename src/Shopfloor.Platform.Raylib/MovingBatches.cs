@@ -82,6 +82,16 @@ internal sealed class MovingBatches : IDisposable
         int runs = share ? _runs.Length : 1;
         _opaque.Cut(runs, _runs.Length);
         _translucent.Cut(runs, _runs.Length);
+        // Whatever a run may need grows here, on the drawing thread, before any worker fills it:
+        // a frame allocates only when more moves than ever before, whoever takes which run.
+        int largest = Math.Max(_opaque.Largest, _translucent.Largest);
+        for (int i = 0; i < runs; i++)
+        {
+            var run = _runs[i];
+            run.Remap.For(largest);
+            run.Opaque.Reserve(_opaque.Vertices, _opaque.Largest);
+            run.Translucent.Reserve(_translucent.Vertices, _translucent.Largest);
+        }
         _remaining = _runs.Length;
         // Everything the runs read is in place before the first run can be taken.
         Interlocked.Exchange(ref _next, 0);
@@ -185,11 +195,18 @@ internal sealed class MovingBatches : IDisposable
 
     private readonly record struct Entry(Mesh Mesh, Matrix4x4 World, Color Color, bool Unlit);
 
-    /// <summary>The batches of one run.</summary>
+    /// <summary>The batches of one run, and the remap they share while one thread fills them.</summary>
     private sealed class Run
     {
-        public MeshBatch Opaque { get; } = new();
-        public MeshBatch Translucent { get; } = new();
+        public Run()
+        {
+            Opaque = new MeshBatch(Remap);
+            Translucent = new MeshBatch(Remap);
+        }
+
+        public VertexRemap Remap { get; } = new();
+        public MeshBatch Opaque { get; }
+        public MeshBatch Translucent { get; }
     }
 
     /// <summary>The renderers of one kind in the order they were noted, and where each run begins.</summary>
@@ -203,10 +220,14 @@ internal sealed class MovingBatches : IDisposable
         /// <summary>The vertices of every renderer noted.</summary>
         public long Vertices { get; private set; }
 
+        /// <summary>The vertices of the largest mesh noted.</summary>
+        public int Largest { get; private set; }
+
         public void Clear()
         {
             Count = 0;
             Vertices = 0;
+            Largest = 0;
         }
 
         public void Add(Mesh mesh, in Matrix4x4 world, Color color, bool unlit)
@@ -214,6 +235,7 @@ internal sealed class MovingBatches : IDisposable
             if (Count == _entries.Length) Array.Resize(ref _entries, 2 * _entries.Length);
             _entries[Count++] = new Entry(mesh, world, color, unlit);
             Vertices += mesh.Positions.Length;
+            Largest = Math.Max(Largest, mesh.Positions.Length);
         }
 
         /// <summary>Cuts the renderers into <paramref name="runs"/> runs of about as many vertices each, and leaves the runs after them up to <paramref name="all"/> empty.</summary>

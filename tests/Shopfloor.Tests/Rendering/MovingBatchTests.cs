@@ -53,6 +53,32 @@ public class MovingBatchTests
         }
     }
 
+    [Fact]
+    public void What_the_workers_fill_is_grown_on_the_drawing_thread_beforehand()
+    {
+        // Each frame brings more than any before: first small boxes, then a mesh larger than the
+        // remaps have held, then more vertices than one block takes. Whichever thread takes which
+        // run, only the drawing thread may allocate for it.
+        var look = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
+        Mesh box = Meshes.Box(Vector3.One), large = Meshes.Sphere(1f, rings: 40, slices: 40);
+        (Mesh Mesh, int Count)[][] frames = [[(box, 200)], [(box, 200), (large, 8)], [(box, 200), (large, 150)]];
+        using var moving = new MovingBatches(workers: 3) { ShareFrom = 0 };
+        foreach (var frame in frames)
+        {
+            moving.Begin();
+            int n = 0;
+            foreach (var (mesh, count) in frame)
+                for (int i = 0; i < count; i++, n++)
+                    moving.Add(mesh, Matrix4x4.CreateTranslation(n % 20, 0f, n / 20), Color.White, unlit: false, translucent: n % 4 == 0);
+            long all = GC.GetTotalAllocatedBytes(precise: true), here = GC.GetAllocatedBytesForCurrentThread();
+            moving.Start(look);
+            moving.WaitForRuns();
+            long elsewhere = GC.GetTotalAllocatedBytes(precise: true) - all - (GC.GetAllocatedBytesForCurrentThread() - here);
+            Assert.True(moving.RunsFilled > 1, "the work was not shared out");
+            Assert.Equal(0, elsewhere);
+        }
+    }
+
     private static (List<Vector3> Positions, List<Vector3> Normals, List<uint> Colors, List<int> Triangles) Contents(
         Action<List<Vector3>, List<Vector3>, List<uint>, List<int>> copyOut)
     {
