@@ -9,7 +9,10 @@ public abstract class Component
     private bool _enabled = true;
 
     public GameObject gameObject { get; private set; } = null!;
-    public Transform transform => gameObject.transform;
+
+    // Kept here as well: the systems that sweep every person each frame read it from thousands of
+    // components, and going through the object costs one more scattered read each time.
+    public Transform transform { get; private set; } = null!;
 
     /// <summary>Position in creation order across the run; decides the order of callbacks.</summary>
     internal long Sequence { get; private set; }
@@ -55,6 +58,7 @@ public abstract class Component
     internal void Attach(GameObject owner, long sequence)
     {
         gameObject = owner;
+        transform = owner.transform;
         Sequence = sequence;
         Callbacks = ComponentCallbacksCache.Find(GetType());
     }

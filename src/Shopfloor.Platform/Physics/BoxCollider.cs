@@ -28,13 +28,13 @@ public sealed class BoxCollider : Collider
     public Vector3 center
     {
         get => _center;
-        set { _center = value; ShapeMoved(); }
+        set { _center = value; _missScale = Vector3.NaN; ShapeMoved(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; ShapeMoved(); }
+        set { _size = value; _missScale = Vector3.NaN; ShapeMoved(); }
     }
 
     internal override OrientedBox WorldBox
@@ -62,11 +62,21 @@ public sealed class BoxCollider : Collider
     // matrix many times over: a box this test passes as missing is far from touching.
     private const float MissMargin = 1e-2f;
 
+    // The ball's radius for the scale it was last worked out for (NaN: none yet): a mover is asked
+    // at every step it takes, and its scale hardly ever changes.
+    private Vector3 _missScale = Vector3.NaN;
+    private float _missReach;
+
     internal override bool Misses(in Bounds area)
     {
         if (!transform.OriginWithoutMatrix(out var origin, out var scale)) return false;
-        var s = Vector3.Abs(scale);
-        float reach = (_center * s).Length() + (_size * s).Length() * 0.5f + MissMargin;
+        if (scale != _missScale)
+        {
+            var s = Vector3.Abs(scale);
+            _missReach = (_center * s).Length() + (_size * s).Length() * 0.5f + MissMargin;
+            _missScale = scale;
+        }
+        float reach = _missReach;
         var gap = Vector3.Abs(origin - area.center) - area.extents;
         return gap.X > reach || gap.Y > reach || gap.Z > reach;
     }

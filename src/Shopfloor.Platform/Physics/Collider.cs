@@ -68,6 +68,10 @@ public abstract class Collider : Component
     {
         BoundsMoved();
         if (MoveQueued || Removed || _world == null) return;
+        // Told while the object's place is at hand: one plainly far from every trigger, and not near
+        // one when last looked at, need not be looked at again in the next trigger step. Telling it
+        // looks at the placement, so the next move of any ancestor tells it again.
+        if (_world.PlainlyOutOfReach(this)) return;
         MoveQueued = true;
         _world.QueueMoved(this);
     }

@@ -11,7 +11,9 @@ namespace Shopfloor.Platform.Physics;
 /// one exit. A trigger that is itself disabled, deactivated or destroyed forgets its overlaps
 /// without exits; back again, it starts afresh.
 /// Which solid colliders lie near any trigger at all is kept from step to step: only the colliders
-/// whose objects moved since are looked at again, unless the triggers' reach itself changed.
+/// whose objects moved since are looked at again, unless the triggers' reach itself changed. A
+/// collider plainly outside the last step's reach when it moves, and outside it before, is not even
+/// queued: should the reach change, every collider is looked at afresh anyway.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -35,6 +37,7 @@ public sealed class PhysicsWorld
     private bool _reachKnown;
     private Vector3 _reachLow;
     private Vector3 _reachHigh;
+    private Bounds _reach;
 
     internal void Add(Collider collider)
     {
@@ -44,6 +47,12 @@ public sealed class PhysicsWorld
     }
 
     internal void QueueMoved(Collider collider) => _moved.Add(collider);
+
+    /// <summary>
+    /// True when a solid collider that just moved certainly lies outside the triggers' reach of the
+    /// last step and lay outside it then: if the reach stays, the next step would find the same.
+    /// </summary>
+    internal bool PlainlyOutOfReach(Collider collider) => _reachKnown && !collider.InReach && !collider.isTrigger && collider.Misses(_reach);
 
     /// <summary>A collider became a trigger or stopped being one: who is near the triggers is found afresh.</summary>
     internal void TriggerFlagChanged(Collider collider)
@@ -125,6 +134,7 @@ public sealed class PhysicsWorld
         var all = new Bounds((low + high) * 0.5f, high - low + new Vector3(2f * ReachSlack));
         if (_reachKnown && low == _reachLow && high == _reachHigh) LookAtMoved(all);
         else LookAtAll(all, low, high);
+        _reach = all;
         for (int i = 0; i < _inReach.Count; i++)
         {
             var c = _inReach[i];

@@ -345,4 +345,34 @@ public class LifecycleTests
             "p:LateUpdate@4", "q:LateUpdate@4", "r:LateUpdate@4", "t:LateUpdate@4",
         }, Journal.Lines);
     }
+
+    [Fact]
+    public void A_component_switched_back_on_in_the_frame_it_was_passed_over_runs_from_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var a = Make("a");
+        var p = Make("p");
+        var q = Make("q");
+        host.Step();
+        // a has left the frame's list; p is passed over switched off, and q brings both back,
+        // a in front of where the walk has got to.
+        a.gameObject.SetActive(false);
+        host.Step();
+        Journal.Lines.Clear();
+        p.gameObject.SetActive(false);
+        q.OnUpdate = () =>
+        {
+            q.OnUpdate = null;
+            a.gameObject.SetActive(true);
+            p.gameObject.SetActive(true);
+        };
+        host.Step(2);
+        Assert.Equal(new[]
+        {
+            "p:OnDisable", "q:Update@3", "a:OnEnable", "p:OnEnable",
+            "a:LateUpdate@3", "p:LateUpdate@3", "q:LateUpdate@3",
+            "a:Update@4", "p:Update@4", "q:Update@4",
+            "a:LateUpdate@4", "p:LateUpdate@4", "q:LateUpdate@4",
+        }, Journal.Lines);
+    }
 }

@@ -83,6 +83,41 @@ public class CrowdTests
         }
     }
 
+    [Theory]
+    [InlineData("packed", 150, 4.5f, 2.5f, 7.5f, 5.5f)]
+    [InlineData("in a row", 60, 0.5f, 5f, 11.5f, 5.2f)]
+    public void When_people_leave_and_arrive_every_walker_lists_its_nearest_among_those_there(string layout, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        using var map = new NavFixture(withBlock: false);
+        var surface = map.Host.Engine.NavigationWorld.Surface!;
+        var random = new Rng(11);
+        var agents = Place(random, count, minX, minZ, maxX, maxZ);
+        if (layout == "in a row")
+        {
+            // Creation order runs along the row, so a list read at places shifted by the ones who
+            // left names people much nearer or farther than the right ones.
+            for (int i = 0; i < count; i++) agents[i].Position = new Vector2(minX + (maxX - minX) * i / count, agents[i].Position.Y);
+        }
+        var crowd = new Crowd();
+        // Every list made and kept for a while, so each is full and current when the crowd changes.
+        for (int frame = 0; frame < 2 * Crowd.ListFrames; frame++) crowd.Avoid(agents, count, frame == 0, surface, 0.5f, Step);
+
+        // Some leave from the middle and the start, and newcomers (made later) join at the end.
+        var stay = agents.Where((_, i) => i % 5 != 2 && i != 0).ToList();
+        stay.AddRange(Place(random, 6, minX, minZ, maxX, maxZ));
+        var now = stay.ToArray();
+        foreach (var a in now) a.Walking = true;
+        var at = now.Select(a => a.Position).ToArray();
+        crowd.Avoid(now, now.Length, true, surface, 0.5f, Step);
+
+        for (int k = 0; k < now.Length; k++)
+        {
+            var listed = crowd.NeighboursOf(k).ToArray();
+            var distances = listed.Select(m => Vector2.DistanceSquared(at[k], at[m])).ToArray();
+            Assert.True(distances.SequenceEqual(NearestByHand(now, at, k)), $"{layout}: agent {k} lists [{string.Join(", ", listed)}]");
+        }
+    }
+
     [Fact]
     public void A_heap_of_people_dropped_on_one_spot_spreads_out_until_nobody_overlaps()
     {

@@ -124,6 +124,10 @@ public class TriggerTests
     [Theory]
     [InlineData("moved")]
     [InlineData("parent moved")]
+    // Each step of a frame's moves but the last leaves it plainly far: the last one counts.
+    [InlineData("moved twice")]
+    [InlineData("parent moved twice")]
+    [InlineData("scaled")]
     [InlineData("centre moved")]
     [InlineData("grown")]
     [InlineData("became solid")]
@@ -147,6 +151,18 @@ public class TriggerTests
             {
                 case "moved": mover.transform.position = new Vector3(inside ? 0 : 10, 0, 0); break;
                 case "parent moved": parent.transform.position = new Vector3(inside ? -10 : 0, 0, 0); break;
+                case "moved twice":
+                    mover.transform.position = new Vector3(30, 0, 0);
+                    mover.transform.position = new Vector3(inside ? 0 : 10, 0, 0);
+                    break;
+                case "parent moved twice":
+                    parent.transform.position = new Vector3(20, 0, 0);
+                    parent.transform.position = new Vector3(inside ? -10 : 0, 0, 0);
+                    break;
+                case "scaled":
+                    mover.transform.localScale = new Vector3(1, 1, 1.5f);
+                    mover.transform.localScale = inside ? new Vector3(19, 1, 1) : Vector3.One;
+                    break;
                 case "centre moved": mover.center = new Vector3(inside ? -10 : 0, 0, 0); break;
                 case "grown": mover.size = inside ? new Vector3(19, 1, 1) : Vector3.One; break;
                 case "became solid": mover.isTrigger = !inside; break;
