@@ -21,8 +21,9 @@ public sealed class UiHoverHint : Component
     {
         bool over = area != null && text != null && !Input.GetMouseButton(0)
             && area.GetScreenRect().Contains(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
-        if (over && label != null) label.text = text!();
         if (over == _shown) return;
+        // What a hint says is made as it appears, not every frame it rests on screen.
+        if (over && label != null) label.text = text!();
         _shown = over;
         hint?.SetActive(over);
     }

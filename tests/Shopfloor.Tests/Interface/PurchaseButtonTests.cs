@@ -73,6 +73,11 @@ public class PurchaseButtonTests
         s.Host.Step(2);
         Assert.True(hint.activeInHierarchy);
         Assert.Contains(says, s.Named<UiText>(name + "HintText").text);
+        // A hint resting on screen costs its frames nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(hint.activeInHierarchy);
         s.Host.Move(new System.Numerics.Vector2(540f, 900f));
         s.Host.Step(2);
         Assert.False(hint.activeInHierarchy);
