@@ -157,7 +157,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Takes up the object's position when the agent is new, enabled again, the surface was rebuilt or something else moved the object.</summary>
     internal void Sync(WalkableSurface? surface)
     {
-        var p = ObjectPosition();
+        var p = ObjectPosition(out _);
         // Under a moved or turned parent the position reads back with a rounding error; only a real move counts.
         if (Placed && MathF.Abs(p.X - _written.X) < MovedTolerance && MathF.Abs(p.Z - _written.Z) < MovedTolerance)
         {
@@ -258,23 +258,15 @@ public sealed class NavMeshAgent : Component
     /// <summary>Puts the agent's place on its object; under a holder at the origin the one look at the holder serves for reading and writing.</summary>
     internal void Write()
     {
-        var t = transform;
-        bool underOrigin = true;
-        Vector3 p;
-        if (t.parent == null) p = t.localPosition + Vector3.Zero;
-        else if (!t.OriginWithoutMatrix(out p, out _))
-        {
-            underOrigin = false;
-            p = t.position;
-        }
+        var p = ObjectPosition(out bool underOrigin);
         if (p.X == Position.X && p.Z == Position.Y)
         {
             _written = p;
             return;
         }
         _written = new Vector3(Position.X, p.Y, Position.Y);
-        if (underOrigin) t.PlaceUnderOrigin(_written);
-        else t.position = _written;
+        if (underOrigin) transform.PlaceUnderOrigin(_written);
+        else transform.position = _written;
     }
 
     /// <summary>Finds the agent's place on a rebuilt surface without breaking its stride; an agent now inside an obstacle steps out of it.</summary>
@@ -308,11 +300,15 @@ public sealed class NavMeshAgent : Component
     /// without a matrix built after every step the agent writes. For a root object the +0 makes a −0
     /// read +0, as the matrix's translation would.
     /// </summary>
-    private Vector3 ObjectPosition()
+    /// <param name="underOrigin">Whether the object is a root or under a parent at the origin, where <see cref="Transform.PlaceUnderOrigin"/> can set it.</param>
+    private Vector3 ObjectPosition(out bool underOrigin)
     {
         var t = transform;
+        underOrigin = true;
         if (t.parent == null) return t.localPosition + Vector3.Zero;
-        return t.OriginWithoutMatrix(out var origin, out _) ? origin : t.position;
+        if (t.OriginWithoutMatrix(out var origin, out _)) return origin;
+        underOrigin = false;
+        return t.position;
     }
 
     private static int Find(WalkableSurface? surface, ref Vector2 p)
