@@ -13,8 +13,8 @@ namespace Shopfloor.Platform.Raylib;
 /// Many meshes put into world space on the CPU and drawn as a few big ones: each block holds up
 /// to 65,536 vertices (raylib draws 16-bit indices), a position, a normal and a colour per vertex.
 /// A zero normal marks an unlit vertex; a mesh's own vertex colours are tinted by the renderer's colour. Blocks keep their memory between fillings, so a batch
-/// filled with the same amount every frame allocates nothing. Different batches may be filled on
-/// different threads at once; sending them to the GPU and drawing them stays on the drawing thread.
+/// filled with the same amount every frame allocates nothing. Batches with remaps of their own may
+/// be filled on different threads at once; sending them to the GPU and drawing them stays on the drawing thread.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -22,15 +22,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     public const int MaxVertices = Block.MaxVertices;
 
     private readonly List<Block> _blocks = new(4);
-    private readonly VertexRemap? _remap;
+    private readonly VertexRemap _remap;
     private int _current;
 
-    // Batches given no remap of their own share one for each thread that fills them.
-    [ThreadStatic]
-    private static VertexRemap? s_remap;
-
-    /// <param name="remap">Where the vertices of a mesh being added go; batches filled on other threads each bring their own, so what they need is grown on the drawing thread beforehand.</param>
-    public MeshBatch(VertexRemap? remap = null) => _remap = remap;
+    /// <param name="remap">Where the vertices of a mesh being added go; batches may share one as long as they are filled one at a time.</param>
+    public MeshBatch(VertexRemap remap) => _remap = remap;
 
     /// <summary>The world box around everything added since <see cref="Begin"/>.</summary>
     public Vector3 BoundsMin { get; private set; }
@@ -72,8 +68,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             _current++;
             if (_current == _blocks.Count) _blocks.Add(new Block());
         }
-        var remap = (_remap ?? (s_remap ??= new VertexRemap())).For(vertices);
-        _blocks[_current].Add(mesh, world, Pack(color), unlit, look, remap);
+        _blocks[_current].Add(mesh, world, Pack(color), unlit, look, _remap.For(vertices));
 
         // The mesh's box in world space: its centre moved, its half-size spread over the world axes.
         var centre = Vector3.Transform(mesh.BoundsCenter, world);

@@ -41,7 +41,9 @@ internal sealed class WorldBatches : IDisposable
     private readonly Chunk[] _translucent = new Chunk[ChunkCount];
     private readonly Chunk[] _ground = new Chunk[ChunkCount];
     private readonly MovingBatches _moving = new(MovingBatches.WorkersForThisMachine);
-    private readonly MeshBatch _overInterface = new();
+    // Shared by the batches filled here, one after the other on the drawing thread.
+    private readonly VertexRemap _remap = new();
+    private readonly MeshBatch _overInterface;
     private View _view;
     private Vector3 _bakedLook;
 
@@ -59,11 +61,12 @@ internal sealed class WorldBatches : IDisposable
 
     public WorldBatches()
     {
+        _overInterface = new MeshBatch(_remap);
         for (int i = 0; i < ChunkCount; i++)
         {
-            _opaque[i] = new Chunk();
-            _translucent[i] = new Chunk();
-            _ground[i] = new Chunk();
+            _opaque[i] = new Chunk(_remap);
+            _translucent[i] = new Chunk(_remap);
+            _ground[i] = new Chunk(_remap);
         }
     }
 
@@ -312,13 +315,13 @@ internal sealed class WorldBatches : IDisposable
     /// The settled renderers of one square of ground. Its fingerprint is a sum over its members,
     /// so the order they come in does not matter and any member coming, going or changing shows.
     /// </summary>
-    private sealed class Chunk
+    private sealed class Chunk(VertexRemap remap)
     {
         private ulong _fingerprint;
         private ulong _lastFingerprint;
         private int _lastMembers;
 
-        public MeshBatch Batch { get; } = new();
+        public MeshBatch Batch { get; } = new(remap);
         public int Members { get; private set; }
         public bool Changed { get; private set; }
 

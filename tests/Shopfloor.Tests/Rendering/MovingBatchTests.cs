@@ -39,7 +39,7 @@ public class MovingBatchTests
             if (shareFrom == 0) Assert.True(moving.RunsFilled > 1, "the work was not shared out");
             foreach (bool translucent in new[] { false, true })
             {
-                using var one = new MeshBatch();
+                using var one = new MeshBatch(new VertexRemap());
                 one.Begin();
                 foreach (var p in placed.Where(p => p.Translucent == translucent)) one.Add(p.Mesh, p.World, p.Color, p.Unlit, look);
                 var expected = Contents(one.CopyOut);
