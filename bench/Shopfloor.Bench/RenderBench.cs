@@ -75,7 +75,7 @@ public static class RenderBench
         var allocatedAfter = new long[MeasuredFrames];
         var gcsAtStart = new int[3];
         int phase = 0, measured = 0, items = 0;
-        long drawSum = 0, allocatedAtStart = 0, allAtStart = 0, frameStart = 0, measureStart = 0;
+        long drawSum = 0, allocated = 0, allAtStart = 0, drawingAtStart = 0, frameStart = 0, measureStart = 0;
         double totalSeconds = 0, stepMs = 0, drawMs = 0, presentMs = 0, prepareMs = 0;
 
         int warm = 0;
@@ -104,7 +104,7 @@ public static class RenderBench
             {
                 phase = 3;
                 allAtStart = GC.GetTotalAllocatedBytes(precise: true);
-                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+                drawingAtStart = GC.GetAllocatedBytesForCurrentThread();
                 for (int g = 0; g < 3; g++) gcsAtStart[g] = GC.CollectionCount(g);
                 measureStart = frameStart = Stopwatch.GetTimestamp();
                 return;
@@ -123,9 +123,8 @@ public static class RenderBench
             if (measured < MeasuredFrames) return;
             totalSeconds = Stopwatch.GetElapsedTime(measureStart, now).TotalSeconds;
             // Every thread counts: the drawing thread's workers fill batches too.
-            long allocated = GC.GetTotalAllocatedBytes(precise: true) - allAtStart;
-            if (allocated != 0) ReportAllocations(allocated, allocatedAtStart, allocatedAfter, gcsAtStart, totalSeconds);
-            allocatedAtStart = allocated;
+            allocated = GC.GetTotalAllocatedBytes(precise: true) - allAtStart;
+            if (allocated != 0) ReportAllocations(allocated, drawingAtStart, allocatedAfter, gcsAtStart, totalSeconds);
             phase = 4;
             host.RequestClose();
         };
@@ -144,7 +143,7 @@ public static class RenderBench
             MeasuredFrames / totalSeconds,
             frameMs[(int)(MeasuredFrames * 0.95)],
             (double)drawSum / MeasuredFrames,
-            (double)allocatedAtStart / MeasuredFrames,
+            (double)allocated / MeasuredFrames,
             items,
             stepMs / MeasuredFrames, drawMs / MeasuredFrames, presentMs / MeasuredFrames, prepareMs / MeasuredFrames);
     }
