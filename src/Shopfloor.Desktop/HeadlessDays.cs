@@ -48,6 +48,8 @@ public static class HeadlessDays
         int days = options.Days ?? 1;
         var player = new Autoplayer(host, options.Autoplay, () =>
         {
+            // A day's line is printed only once what it reports is saved.
+            host.Engine.Store.Flush();
             output.WriteLine(DayLines.Line(DayRecord.Read(GameData.Instance!), options.Json));
         });
         int dayStart = 0;

@@ -186,6 +186,8 @@ public sealed class RaylibWindowHost
             DrawingOverlay(renderer.Overlay);
             OverlayCanvas.End();
         }
+        // What the frame shows is saved before it is shown; the save's writer has had the drawing's time.
+        engine.Store.Flush();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         long presentStart = Stopwatch.GetTimestamp();
         EndDrawing();

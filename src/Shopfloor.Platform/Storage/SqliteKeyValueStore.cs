@@ -11,11 +11,16 @@ namespace Shopfloor.Platform.Storage;
 /// table <c>wal_base</c> that ties a write-ahead log to the file it was started on (see <see cref="WalOwnership"/>),
 /// and the history, <c>history (entry INTEGER PRIMARY KEY NOT NULL, record TEXT NOT NULL)</c> (created
 /// when missing; a save from before it gains the table on open and keeps its prefs as they are).
-/// Reads are served from a copy loaded at open, so they never touch the disk. Each set is committed
-/// (WAL, synchronous FULL) before it returns and only then copied into memory. The store empties the
-/// log into the file itself, every <see cref="CheckpointEvery"/> sets and on close, so a save closed
-/// cleanly has no log beside it.
-/// Not thread-safe: the game reaches it from its one thread.
+/// Reads are served from a copy loaded at open, so they never touch the disk. A set goes into that
+/// copy at once and is committed (WAL, synchronous FULL) by the store's writer on a pool thread,
+/// which takes every set waiting when it comes round into one transaction, in the order they were
+/// made, each set whole (a value and its record together): after a crash the file holds the sets up
+/// to some point and none after it, never part of one. <see cref="Flush"/> returns once every set
+/// made before it is durable; the hosts call it before they show a frame or print a result, so
+/// nothing the player has seen is lost, while a day played without a window does not wait for the
+/// disk. Closing drains the writer first. The store empties the log into the file itself, every
+/// <see cref="CheckpointEvery"/> sets and on close, so a save closed cleanly has no log beside it.
+/// Not thread-safe: the game reaches it from its one thread; only the writer touches the file after open.
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDisposable
 {
@@ -62,10 +67,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
     private bool _writeFailing;
     private bool _disposed;
 
+    // The sets waiting for the writer, in order, and the writer's side of the hand-over; all behind _gate.
+    private readonly object _gate = new();
+    private List<Pending> _waiting = new();
+    private List<Pending> _spare = new();
+    private bool _draining;
+    private Exception? _writerFault;
+    private readonly Drainer _drainer;
+
+    /// <summary>Kept shut by a test to hold the writer before its next transaction, so sets pile up behind it.</summary>
+    internal readonly ManualResetEventSlim WriterGate = new(initialState: true);
+
+    /// <summary>One set as the writer commits it: a value (an integer or a text), and with <c>Record</c> the history entry that goes with it.</summary>
+    private readonly record struct Pending(string Key, int? Int, string? Text, int Entry, string? Record);
+
+    /// <summary>The writer's turn on a pool thread, queued when a set finds none under way.</summary>
+    private sealed class Drainer(SqliteKeyValueStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.Drain();
+    }
+
     private SqliteKeyValueStore(SqliteConnection connection, string path, bool hasBase)
     {
         _connection = connection;
         _path = path;
+        _drainer = new Drainer(this);
         _values = Load(connection);
         if (!hasBase) Execute(connection, CreateBase);
         Checkpoint();
@@ -151,33 +177,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(record);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        _key.Value = key;
-        _int.Value = value;
-        _text.Value = DBNull.Value;
-        _entry.Value = entry;
-        _record.Value = record;
-        try
-        {
-            using var transaction = _connection.BeginTransaction();
-            _write.Transaction = transaction;
-            _writeRecord.Transaction = transaction;
-            _write.ExecuteNonQuery();
-            _writeRecord.ExecuteNonQuery();
-            transaction.Commit();
-            _writeFailing = false;
-            if (++_setsSinceCheckpoint >= CheckpointEvery) Checkpoint();
-        }
-        catch (SqliteException e)
-        {
-            if (!_writeFailing) Log.Error($"Progress could not be saved ({e.Message}); it is kept until the game closes.");
-            _writeFailing = true;
-        }
-        finally
-        {
-            _write.Transaction = null;
-            _writeRecord.Transaction = null;
-        }
+        Enqueue(new Pending(key, value, null, entry, record));
         _values[key] = (value, null);
         _records[entry] = record;
     }
@@ -189,6 +189,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
     {
         if (_disposed) return;
         _disposed = true;
+        WriterGate.Set();
+        lock (_gate)
+            while (_draining) Monitor.Wait(_gate);
+        if (_writerFault != null) Log.Error($"The save's writer stopped ({_writerFault.Message}); what it had not written is lost.");
         try
         {
             Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
@@ -200,6 +204,18 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
         _write.Dispose();
         _writeRecord.Dispose();
         _connection.Dispose();
+        WriterGate.Dispose();
+    }
+
+    /// <summary>Returns once every set made before it is committed (or has failed and been logged).</summary>
+    public void Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        lock (_gate)
+        {
+            while (_draining) Monitor.Wait(_gate);
+            ThrowIfWriterFailed();
+        }
     }
 
     // Empties the log into the file, then writes the digest of the file as the first frame of the
@@ -264,24 +280,144 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IHistoryStore, IDispos
     private void Write(string key, int? number, string? text)
     {
         ArgumentNullException.ThrowIfNull(key);
+        Enqueue(new Pending(key, number, text, 0, null));
+        _values[key] = (number, text);
+    }
+
+    private void Enqueue(Pending set)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _key.Value = key;
-        _int.Value = (object?)number ?? DBNull.Value;
-        _text.Value = (object?)text ?? DBNull.Value;
+        lock (_gate)
+        {
+            ThrowIfWriterFailed();
+            _waiting.Add(set);
+            if (_draining) return;
+            _draining = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_drainer, preferLocal: false);
+    }
+
+    // A fault that is not the disk's (those are logged and the run goes on) is the store's own: it
+    // comes out on the game's thread at the next set or flush, as it would have from a set itself.
+    private void ThrowIfWriterFailed()
+    {
+        if (_writerFault != null) throw new InvalidOperationException("The save's writer failed.", _writerFault);
+    }
+
+    // Commits what is waiting, batch after batch, until nothing is; then the next set queues it anew.
+    private void Drain()
+    {
+        while (true)
+        {
+            WriterGate.Wait();
+            List<Pending> batch;
+            lock (_gate)
+            {
+                if (_waiting.Count == 0)
+                {
+                    _draining = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                batch = _waiting;
+                _waiting = _spare;
+                _spare = batch;
+            }
+            try
+            {
+                Commit(batch);
+            }
+            catch (Exception e)
+            {
+                lock (_gate)
+                {
+                    _writerFault = e;
+                    _draining = false;
+                    Monitor.PulseAll(_gate);
+                }
+                return;
+            }
+            finally
+            {
+                batch.Clear();
+            }
+        }
+    }
+
+    // One transaction for the whole batch; should it fail, each set is tried in a transaction of its
+    // own, so one set the file refuses does not take the others with it.
+    private void Commit(List<Pending> batch)
+    {
         try
         {
-            _write.ExecuteNonQuery();
-            _writeFailing = false;
-            if (++_setsSinceCheckpoint >= CheckpointEvery) Checkpoint();
+            CommitTogether(batch, 0, batch.Count);
+            Committed(batch.Count);
+            return;
+        }
+        catch (SqliteException e) when (batch.Count > 1)
+        {
+            Log.Debug($"A batch of {batch.Count} sets could not be saved together ({e.Message}); each is tried alone.");
         }
         catch (SqliteException e)
         {
-            // A full disk or a file changed under the game must not end the run: the value lives on in
-            // memory. One line per spell of failures keeps the log readable.
-            if (!_writeFailing) Log.Error($"Progress could not be saved ({e.Message}); it is kept until the game closes.");
-            _writeFailing = true;
+            Failed(e);
+            return;
         }
-        _values[key] = (number, text);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            try
+            {
+                CommitTogether(batch, i, 1);
+                Committed(1);
+            }
+            catch (SqliteException e)
+            {
+                Failed(e);
+            }
+        }
+    }
+
+    private void CommitTogether(List<Pending> batch, int from, int count)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _write.Transaction = transaction;
+        _writeRecord.Transaction = transaction;
+        try
+        {
+            for (int i = from; i < from + count; i++)
+            {
+                var set = batch[i];
+                _key.Value = set.Key;
+                _int.Value = (object?)set.Int ?? DBNull.Value;
+                _text.Value = (object?)set.Text ?? DBNull.Value;
+                _write.ExecuteNonQuery();
+                if (set.Record == null) continue;
+                _entry.Value = set.Entry;
+                _record.Value = set.Record;
+                _writeRecord.ExecuteNonQuery();
+            }
+            transaction.Commit();
+        }
+        finally
+        {
+            _write.Transaction = null;
+            _writeRecord.Transaction = null;
+        }
+    }
+
+    private void Committed(int sets)
+    {
+        _writeFailing = false;
+        _setsSinceCheckpoint += sets;
+        if (_setsSinceCheckpoint >= CheckpointEvery) Checkpoint();
+    }
+
+    // A full disk or a file changed under the game must not end the run: the value lives on in
+    // memory. One line per spell of failures keeps the log readable.
+    private void Failed(SqliteException e)
+    {
+        if (!_writeFailing) Log.Error($"Progress could not be saved ({e.Message}); it is kept until the game closes.");
+        _writeFailing = true;
     }
 
     private static (StoreOpenResult Result, string? Detail) OpenOrRescue(string folder, string path, DateTime utcNow)

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Shopfloor.Desktop;
 using Shopfloor.Platform.Storage;
 using Shopfloor.Tests.Window;
 
@@ -47,6 +49,53 @@ public class HeadlessDaysTests
         }
         finally
         {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Output that reads, as each line is printed, the coins the save file holds through a connection
+    /// of its own. After the first line it holds the save's writer for a while, far longer than a day
+    /// takes here, so the next day's sets are still waiting unless the line waited for them.
+    /// </summary>
+    private sealed class CoinsOnDiskAtEachLine(string saveFile) : StringWriter
+    {
+        public List<string> OnDisk { get; } = [];
+
+        public override void WriteLine(string? value)
+        {
+            base.WriteLine(value);
+            using (var connection = new SqliteConnection($"Data Source={saveFile};Pooling=False"))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "SELECT int_value FROM prefs WHERE key = 'CoinKey'";
+                OnDisk.Add(Convert.ToString(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) ?? "none");
+            }
+            if (OnDisk.Count > 1) return;
+            var gate = ((SqliteKeyValueStore)Platform.Core.Engine.Current.Store).WriterGate;
+            gate.Reset();
+            _ = Task.Delay(TimeSpan.FromSeconds(3)).ContinueWith(_ => gate.Set(), TaskScheduler.Default);
+        }
+    }
+
+    [Fact]
+    public void A_days_line_is_printed_only_once_the_coins_it_reports_are_saved()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopfloor-days-test-");
+        try
+        {
+            var output = new CoinsOnDiskAtEachLine(Path.Combine(dir.FullName, SqliteKeyValueStore.FileName));
+            int code = HeadlessDays.Run(new LaunchOptions { SaveDir = dir.FullName, Days = 2, Autoplay = true, Json = true, Seed = 5 }, output, TextWriter.Null);
+
+            Assert.Equal(0, code);
+            var printed = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("coins").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(printed, output.OnDisk);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
             dir.Delete(recursive: true);
         }
     }

@@ -119,6 +119,7 @@ public sealed class BrokenSaveTests : IDisposable
         Assert.True(result.IsPersistent);
         Assert.True(Directory.Exists(Path.Combine(_folder.Path, "progress.db.broken-20240305-060708", "inside")));
         result.Store.SetInt("CoinKey", 1);
+        result.Store.Flush();
         Assert.Equal(["CoinKey|1|NULL"], _folder.Query("SELECT key, int_value, text_value FROM prefs"));
     }
 

@@ -70,7 +70,36 @@ public sealed class HistoryStoreTests : IDisposable
             trigger.ExecuteNonQuery();
         }
         ((IHistoryStore)save.Store).SetIntWithRecord("DayKey", 5, 4, "day four");
+        save.Store.Flush();
         Assert.Empty(_folder.Query("SELECT key FROM prefs WHERE key = 'DayKey'"));
         Assert.Empty(_folder.Query("SELECT entry FROM history"));
+    }
+
+    [Fact]
+    public void A_set_the_file_refuses_among_others_waiting_leaves_nothing_of_itself_and_takes_none_of_the_others_with_it()
+    {
+        using var save = Open();
+        var store = (SqliteKeyValueStore)save.Store;
+        // Another program's trigger refuses the record of entry 4 only.
+        using (var connection = new SqliteConnection($"Data Source={_folder.SaveFile};Pooling=False"))
+        {
+            connection.Open();
+            using var trigger = connection.CreateCommand();
+            trigger.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON history WHEN NEW.entry = 4 BEGIN SELECT RAISE(ABORT, 'refused'); END";
+            trigger.ExecuteNonQuery();
+        }
+        store.WriterGate.Reset();
+        store.SetInt("CoinKey", 70);
+        store.SetIntWithRecord("DayKey", 4, 3, "day three");
+        store.SetIntWithRecord("DayKey", 5, 4, "day four");
+        store.SetInt("CoinKey", 90);
+        store.WriterGate.Set();
+        store.Flush();
+
+        Assert.Equal(["CoinKey|90", "DayKey|4"], _folder.Query("SELECT key, int_value FROM prefs ORDER BY key"));
+        Assert.Equal(["3|day three"], _folder.Query("SELECT entry, record FROM history"));
+        Assert.Single(_folder.Lines, l => l.Level == Shopfloor.Platform.Core.LogLevel.Error);
+        // The run goes on with what the player did.
+        Assert.Equal(5, store.GetInt("DayKey"));
     }
 }

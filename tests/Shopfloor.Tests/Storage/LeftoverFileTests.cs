@@ -41,6 +41,8 @@ public sealed class LeftoverFileTests : IDisposable
         for (int i = 0; i < earlierSets; i++) result.Store.SetInt("CoinKey", i);
         result.Store.SetInt("DayKey", day);
         result.Store.SetInt("CoinKey", coins);
+        // Stopped after its last frame was shown: what it showed had been saved.
+        result.Store.Flush();
         var file = Path.Combine(folder, SqliteKeyValueStore.FileName);
         return (File.ReadAllBytes(file), File.ReadAllBytes(file + "-wal"));
     }
@@ -164,6 +166,7 @@ public sealed class LeftoverFileTests : IDisposable
         for (int i = 0; i < SqliteKeyValueStore.CheckpointEvery + 20; i++)
         {
             result.Store.SetInt("CoinKey", i);
+            result.Store.Flush();
             Assert.Equal(reserved, new FileInfo(log).Length);
         }
         Assert.Equal([$"CoinKey|{SqliteKeyValueStore.CheckpointEvery + 19}"], _folder.Query("SELECT key, int_value FROM prefs"));

@@ -69,10 +69,12 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             store.SetString("DayKey", "three");
             Assert.Equal(5, store.GetInt("DayKey", 5));
             Assert.Equal("three", store.GetString("DayKey"));
+            store.Flush();
             Assert.Equal(["DayKey|NULL|three"], _folder.Query("SELECT key, int_value, text_value FROM prefs"));
 
             store.SetInt("DayKey", 4);
             Assert.Equal("none", store.GetString("DayKey", "none"));
+            store.Flush();
             Assert.Equal(["DayKey|4|NULL"], _folder.Query("SELECT key, int_value, text_value FROM prefs"));
         }
         using var reopened = Open();
@@ -81,15 +83,54 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_set_is_committed_before_it_returns()
+    public void Every_set_made_before_a_flush_is_committed_when_it_returns()
     {
         using var result = Open();
         result.Store.SetInt("CoinKey", 250);
         result.Store.SetString("LayoutKey", "1,2");
+        result.Store.Flush();
 
         // Another connection only sees committed rows.
         Assert.Equal(["CoinKey|250|NULL", "LayoutKey|NULL|1,2"],
             _folder.Query("SELECT key, int_value, text_value FROM prefs ORDER BY key"));
+    }
+
+    [Fact]
+    public void Sets_waiting_for_the_writer_land_together_in_order_and_reads_see_them_at_once()
+    {
+        using var result = Open();
+        var store = (SqliteKeyValueStore)result.Store;
+        store.WriterGate.Reset();
+        store.SetInt("CoinKey", 1);
+        store.SetString("LayoutKey", "a");
+        store.SetInt("CoinKey", 3);
+        store.SetInt("DayKey", 2);
+
+        Assert.Equal(3, store.GetInt("CoinKey"));
+        Assert.Equal("a", store.GetString("LayoutKey"));
+        Assert.Empty(_folder.Query("SELECT key FROM prefs"));
+
+        store.WriterGate.Set();
+        store.Flush();
+        Assert.Equal(["CoinKey|3|NULL", "DayKey|2|NULL", "LayoutKey|NULL|a"],
+            _folder.Query("SELECT key, int_value, text_value FROM prefs ORDER BY key"));
+    }
+
+    [Fact]
+    public void Closing_writes_every_set_still_waiting_for_the_writer()
+    {
+        using (var result = Open())
+        {
+            var store = (SqliteKeyValueStore)result.Store;
+            store.WriterGate.Reset();
+            for (int i = 0; i < 50; i++) store.SetInt($"Key{i}", i);
+            ((IHistoryStore)store).SetIntWithRecord("DayKey", 2, 1, "first");
+        }
+        using var reopened = Open();
+        for (int i = 0; i < 50; i++) Assert.Equal(i, reopened.Store.GetInt($"Key{i}", -1));
+        Assert.Equal(2, reopened.Store.GetInt("DayKey"));
+        Assert.Equal([(1, "first")], ((IHistoryStore)reopened.Store).Records());
+        Assert.Empty(_folder.Lines);
     }
 
     [Fact]
@@ -153,7 +194,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         _folder.Query("DROP TABLE prefs");
 
         result.Store.SetInt("CoinKey", 10);
+        result.Store.Flush();
         result.Store.SetString("LayoutKey", "x");
+        result.Store.Flush();
 
         Assert.Equal(10, result.Store.GetInt("CoinKey"));
         Assert.Equal("x", result.Store.GetString("LayoutKey"));
