@@ -47,12 +47,39 @@ public sealed class Slot : Component
         private set => RunState.Current.Slots = value;
     }
 
-    public GameObject? cannotPlaceSign;
     public int rowIndex;
     public int colIndex;
-    public GameObject? fx;
+    private GameObject? _cannotPlaceSign;
+    private GameObject? _fx;
+    private Func<Transform, GameObject>? _makeSign;
+    private Func<Transform, GameObject>? _makeFx;
     private Action? _hideFx;
     private Item? _item;
+
+    /// <summary>The red sign that marks the cell as no place for a shelf or counter; hidden until a drag lights it. Made when first asked for, where the scene left it to be.</summary>
+    public GameObject? cannotPlaceSign
+    {
+        get => _cannotPlaceSign ??= _makeSign?.Invoke(transform);
+        set => _cannotPlaceSign = value;
+    }
+
+    /// <summary>The spawn effect the cell shows for a moment when an item appears or merges on it; made like the sign.</summary>
+    public GameObject? fx
+    {
+        get => _fx ??= _makeFx?.Invoke(transform);
+        set => _fx = value;
+    }
+
+    /// <summary>
+    /// Leaves the sign and the spawn effect to be made, hidden, by these the first time they are
+    /// needed. Until then the cell behaves as with both hidden: a run that draws nothing builds
+    /// only the few a day lights.
+    /// </summary>
+    internal void MakeMarkersWith(Func<Transform, GameObject> aSign, Func<Transform, GameObject> aFx)
+    {
+        _makeSign = aSign;
+        _makeFx = aFx;
+    }
 
     /// <summary>The item standing on the cell. Writing it is the one path that rewrites the saved layout.</summary>
     public Item? Item
@@ -93,7 +120,7 @@ public sealed class Slot : Component
 
     public bool FnIsStaff() => _item != null && _item.Type == Item.ItemType.Staff;
 
-    public bool FnCannotPlace() => cannotPlaceSign != null && cannotPlaceSign.activeSelf;
+    public bool FnCannotPlace() => _cannotPlaceSign != null && _cannotPlaceSign.activeSelf;
 
     /// <summary>Places a new level-1 item on the qualifying cell nearest the middle; false when none qualifies.</summary>
     public static bool FnSpawnItemRandomly(Item.ItemType aType)
@@ -128,10 +155,10 @@ public sealed class Slot : Component
     /// <summary>Shows the spawn effect for a moment, with a light haptic.</summary>
     public void FnPlayFx()
     {
-        if (fx != null)
+        if (fx is { } shown)
         {
-            fx.SetActive(true);
-            _hideFx ??= () => fx?.SetActive(false);
+            shown.SetActive(true);
+            _hideFx ??= () => _fx?.SetActive(false);
             Tweens.Schedule(FxSeconds, _hideFx, gameObject);
         }
         Haptic.LightImpact();
@@ -159,7 +186,8 @@ public sealed class Slot : Component
     public static void FnHideCannotPlaceSigns()
     {
         if (Slots == null) return;
-        foreach (var slot in Slots) slot?.cannotPlaceSign?.SetActive(false);
+        // Only the signs already made: one never made is hidden.
+        foreach (var slot in Slots) slot?._cannotPlaceSign?.SetActive(false);
     }
 
     /// <summary>Puts the two level-1 shelves of the merge tutorial on the floor, one after the other.</summary>

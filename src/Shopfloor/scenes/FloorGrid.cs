@@ -30,8 +30,13 @@ internal sealed class FloorGrid
     private readonly Material _fxGlow = new("SpawnFxGlow", FxGlow) { unlit = true };
     private readonly Material _fxRay = new("SpawnFxRay", FxRay) { unlit = true };
 
+    private readonly Func<Transform, GameObject> _makeSign;
+    private readonly Func<Transform, GameObject> _makeFx;
+
     private FloorGrid()
     {
+        _makeSign = BuildSign;
+        _makeFx = BuildFx;
     }
 
     /// <summary>Builds the cells and returns their parent.</summary>
@@ -53,6 +58,11 @@ internal sealed class FloorGrid
         box.center = new Vector3(0.5f, -0.05f, 0.5f);
         box.size = new Vector3(1f, 0.1f, 1f);
         var slot = go.AddComponent<Slot>();
+        slot.MakeMarkersWith(_makeSign, _makeFx);
+        // A run that draws makes them with the floor, so they keep their place in the drawing order
+        // among the other translucent things on the ground; one that does not makes a cell's when
+        // they are first lit.
+        if (!Engine.Current.IsDrawn) return;
         slot.cannotPlaceSign = BuildSign(go.transform);
         slot.fx = BuildFx(go.transform);
     }

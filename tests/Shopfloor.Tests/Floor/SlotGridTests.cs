@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Storage;
+using Shopfloor.Tests.Interface;
 using static Shopfloor.Item.ItemType;
 
 namespace Shopfloor.Tests.Floor;
@@ -24,6 +25,40 @@ public class SlotGridTests
             Assert.False(slot.FnCannotPlace());
             Assert.False(slot.fx!.activeSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 400)]
+    public void A_run_that_draws_makes_every_cells_sign_and_spawn_effect_with_the_floor_and_one_that_does_not_only_those_it_lights(bool drawn, int madeWithFloor)
+    {
+        using var scene = PlayerScene.Start(day: 2, drawn: drawn);
+        int Made(string name) => scene.Host.Engine.Objects.Count(o => o.name == name && !o.IsDestroyed);
+        Assert.Equal(madeWithFloor, Made("CannotPlaceSign"));
+        Assert.Equal(madeWithFloor, Made("SpawnFx"));
+        Assert.Empty(FloorStore.SignsLit());
+
+        Slot.FnShowCannotPlaceSigns();
+        var lit = FloorStore.SignsLit();
+        // The default floor: beside its counter and its shelf, and beside the door's empty cells.
+        Assert.Contains((6, 10), lit);
+        Assert.Contains((9, 12), lit);
+        Assert.Equal(drawn ? 400 : lit.Count, Made("CannotPlaceSign"));
+        foreach (var (r, c) in lit)
+        {
+            var sign = FloorStore.Cell(r, c).cannotPlaceSign!;
+            Assert.True(sign.activeSelf);
+            Assert.Same(FloorStore.Cell(r, c).transform, sign.transform.parent);
+        }
+        Slot.FnHideCannotPlaceSigns();
+        Assert.Empty(FloorStore.SignsLit());
+        Assert.Equal(drawn ? 400 : lit.Count, Made("CannotPlaceSign"));
+
+        // Asked for, a cell's effect is there, hidden, under the cell.
+        var fx = FloorStore.Cell(0, 0).fx!;
+        Assert.False(fx.activeSelf);
+        Assert.Same(FloorStore.Cell(0, 0).transform, fx.transform.parent);
+        Assert.Equal(drawn ? 400 : 1, Made("SpawnFx"));
     }
 
     [Theory]
