@@ -13,9 +13,6 @@ public static class Prefs
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
-    /// <summary>Returns once every set so far is durable; called before anything that depends on them is shown.</summary>
-    public static void Flush() => Store.Flush();
-
     /// <summary>Sets the key and writes the history record in one commit; a store without a history only sets the key.</summary>
     public static void SetIntWithRecord(string key, int value, int entry, string record)
     {
