@@ -15,9 +15,10 @@ internal interface IPieceWork
 /// workers and the calling thread take the pieces one by one, so a worker that is slow to wake on
 /// a busy machine never holds the frame up: the caller does what is left itself. The pieces are
 /// always as many, so a worker still finishing one use cannot take a piece of the next. One pool
-/// serves the process (<see cref="Shared"/>): its threads wait, blocked, between uses and end with
-/// the process, so the many runs a test makes share them. It serves one caller at a time; another
-/// that comes meanwhile does all its pieces itself. Nothing is allocated per use.
+/// serves the process (<see cref="Shared"/>): its threads watch for a moment after a use and then
+/// block (<see cref="Watch"/>), and end with the process, so the many runs a test makes share them.
+/// It serves one caller at a time; another that comes meanwhile does all its pieces itself. Nothing
+/// is allocated per use.
 /// </summary>
 internal sealed class WorkerPool : IDisposable
 {

@@ -54,7 +54,10 @@ internal sealed class Crowd : IPieceWork
     /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
     private const float LeastPairCell = 0.5f;
 
-    /// <summary>From this many walkers the neighbour lists and the avoidance are shared out over the worker threads.</summary>
+    /// <summary>
+    /// From this many walkers the neighbour lists and the avoidance are shared out over the worker
+    /// threads: with fewer, the workers' fetching the crowd's copies costs about what they save.
+    /// </summary>
     internal const int WalkersWorthSharing = 160;
 
     private WorkerPool _pool;
