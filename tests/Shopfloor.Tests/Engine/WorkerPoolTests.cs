@@ -19,7 +19,8 @@ public class WorkerPoolTests
         public void RunPiece(int piece, int pieces)
         {
             if (!Open) Late = true;
-            Thread.SpinWait(20 * (piece % 3));
+            // Pieces of unequal length, long enough for a watching worker to join in.
+            Thread.SpinWait(200 * (1 + piece % 3));
             Interlocked.Increment(ref Runs[piece]);
         }
     }
