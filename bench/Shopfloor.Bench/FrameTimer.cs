@@ -18,6 +18,9 @@ public static class FrameTimer
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        // What the second collection found for the finalizer thread is run now, not in the first batch,
+        // where its allocations would count as the step's.
+        GC.WaitForPendingFinalizers();
 
         var perBatch = new double[batches];
         long allocated = 0;
