@@ -28,11 +28,14 @@ internal sealed class Avoidance
 
     // Per neighbour lane: relative position x and z, its velocity x and z, the sum of the radii, our share.
     private const int RelativeX = 0, RelativeZ = Lanes, OtherX = 2 * Lanes, OtherZ = 3 * Lanes, Combined = 4 * Lanes, Share = 5 * Lanes;
-    private readonly float[] _lanes = new float[6 * Lanes];
+    // Each array ends a cache line beyond what is used, so avoidances working side by side on
+    // different threads never write to one line.
+    private const int Pad = 64 / sizeof(float);
+    private readonly float[] _lanes = new float[6 * Lanes + Pad];
     // Two sets of half-planes worked out, by lane: a point on each boundary line and its direction.
-    private readonly float[] _lines = new float[2 * 4 * Lanes];
-    private readonly Vector2[] _points = new Vector2[Lanes];
-    private readonly Vector2[] _directions = new Vector2[Lanes];
+    private readonly float[] _lines = new float[2 * 4 * Lanes + Pad];
+    private readonly Vector2[] _points = new Vector2[Lanes + Pad / 2];
+    private readonly Vector2[] _directions = new Vector2[Lanes + Pad / 2];
 
     /// <summary>
     /// Sets neighbour <paramref name="lane"/> (0 nearest): its position relative to ours, its

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using Shopfloor.Platform.Core;
 
 namespace Shopfloor.Platform.Navigation;
 
@@ -8,9 +9,10 @@ namespace Shopfloor.Platform.Navigation;
 /// their nearest neighbours (<see cref="Avoidance"/>), and bodies that still overlap after moving
 /// are pushed apart. Works on flat copies of the agents' state, in active order, found through a
 /// neighbour grid; every agent's result depends only on those copies, so the order of work cannot
-/// change it. The arrays only grow, so a steady frame allocates nothing.
+/// change it, and a large crowd's lists and velocities are worked out on several threads
+/// (<see cref="WorkerPool"/>). The arrays only grow, so a steady frame allocates nothing.
 /// </summary>
-internal sealed class Crowd
+internal sealed class Crowd : IPieceWork
 {
     /// <summary>How far apart (beyond the two radii) another agent is still taken into account when steering.</summary>
     internal const float NeighbourRange = 2f;
@@ -52,7 +54,15 @@ internal sealed class Crowd
     /// <summary>The separation's cells are never smaller than this, however slim the bodies, so the grid stays small.</summary>
     private const float LeastPairCell = 0.5f;
 
-    private readonly Avoidance _avoidance = new();
+    /// <summary>
+    /// From this many walkers the neighbour lists and the avoidance are shared out over the worker
+    /// threads: with fewer, the workers' fetching the crowd's copies costs about what they save.
+    /// </summary>
+    internal const int WalkersWorthSharing = 160;
+
+    private WorkerPool _pool;
+    // One avoidance a piece of the pool's work, as each holds the lines of the walker it works on.
+    private Avoidance[] _avoidances;
     private readonly AgentGrid _grid = new();
     private Vector2[] _positions = new Vector2[64];
     private Vector2[] _velocities = new Vector2[64];
@@ -65,6 +75,9 @@ internal sealed class Crowd
     private Vector2[] _next = new Vector2[64];
     private float _widest;
     private int _count;
+    private int _walkers;
+    private bool _steering;
+    private float _inverseHorizon, _inverseStep;
     // Each agent's neighbour list (MaxNeighbours slots per agent) and the frame it was made on.
     private int[] _near = new int[64 * MaxNeighbours];
     private int[] _nearCount = new int[64];
@@ -84,12 +97,41 @@ internal sealed class Crowd
     // The grid cell each agent was last pushed into, tried first the next time (by place in active order: a cell from someone else is only a guess that misses).
     private int[] _cells = new int[64];
 
+    public Crowd() : this(WorkerPool.Shared)
+    {
+    }
+
+    internal Crowd(WorkerPool pool)
+    {
+        _pool = pool;
+        _avoidances = NewAvoidances(pool);
+    }
+
+    /// <summary>The fewest walkers for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
+    internal int ShareFrom { get; set; } = WalkersWorthSharing;
+
+    /// <summary>Shares the work out over <paramref name="pool"/> from <paramref name="walkers"/> walkers on (for tests).</summary>
+    internal void ShareOver(WorkerPool pool, int walkers)
+    {
+        _pool = pool;
+        _avoidances = NewAvoidances(pool);
+        ShareFrom = walkers;
+    }
+
+    private static Avoidance[] NewAvoidances(WorkerPool pool)
+    {
+        var avoidances = new Avoidance[pool.Pieces];
+        for (int i = 0; i < avoidances.Length; i++) avoidances[i] = new Avoidance();
+        return avoidances;
+    }
+
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
     {
         if (_positions.Length < count) Grow(count * 2);
         _count = count;
         _widest = 0f;
+        _walkers = 0;
         for (int k = 0; k < count; k++)
         {
             var agent = active[k];
@@ -98,6 +140,7 @@ internal sealed class Crowd
             _radii[k] = agent.radius;
             _widest = MathF.Max(_widest, agent.radius);
             _walking[k] = agent.Walking;
+            _walkers += agent.Walking ? 1 : 0;
             _pressing[k] = agent.Walking && agent.Stalled >= PressingFrames;
             _pieces[k] = agent.Piece;
             _wanted[k] = agent.Wanted;
@@ -128,45 +171,71 @@ internal sealed class Crowd
     {
         _frame++;
         Snapshot(active, count);
-        bool steering = horizon > 0f;
-        if (steering)
+        _steering = horizon > 0f;
+        _inverseHorizon = 1f / horizon;
+        _inverseStep = 1f / dt;
+        if (_steering)
         {
             // Neighbours change slowly: each list is remade every few frames (a share of the agents
             // each frame), and at once when it is older or the agents have changed. The grid is
-            // built for the first list due, and not at all on a frame when none is.
+            // built when any list is due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
-            bool built = false;
             for (int k = 0; k < count; k++)
             {
-                if (!_walking[k]) continue;
-                bool current = _nearFrame[k] >= _changed;
-                if (current && _nearFrame[k] > _frame - ListFrames && (k + _frame) % ListFrames != 0) continue;
-                if (!built) BuildGrid(surface, CellSize);
-                built = true;
+                if (!_walking[k] || !ListDue(k, out _)) continue;
+                BuildGrid(surface, CellSize);
+                break;
+            }
+        }
+        // Every walker's list and velocity come from the copies and the grid alone, so a crowd is
+        // cut into runs in a row that the pool's threads work side by side; a few walkers are
+        // quicker done here than the workers are woken.
+        if (_walkers >= ShareFrom) _pool.Run(this);
+        else AvoidRun(0, count, _avoidances[0]);
+    }
+
+    void IPieceWork.RunPiece(int piece, int pieces) =>
+        AvoidRun((int)((long)_count * piece / pieces), (int)((long)_count * (piece + 1) / pieces), _avoidances[piece]);
+
+    /// <summary>Whether walker k's neighbour list is to be made this frame; <paramref name="current"/> says whether the one it has names the agents of now.</summary>
+    private bool ListDue(int k, out bool current)
+    {
+        current = _nearFrame[k] >= _changed;
+        return !current || _nearFrame[k] <= _frame - ListFrames || (k + _frame) % ListFrames == 0;
+    }
+
+    /// <summary>Makes the lists due and sets the next velocities of agents from .. to, with their own avoidance.</summary>
+    private void AvoidRun(int from, int to, Avoidance avoidance)
+    {
+        bool steering = _steering;
+        if (steering)
+        {
+            for (int k = from; k < to; k++)
+            {
+                if (!_walking[k] || !ListDue(k, out bool current)) continue;
                 _nearCount[k] = Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
         }
-        float inverseHorizon = 1f / horizon, inverseStep = 1f / dt;
         // Each walker's half-planes are worked out before the program of the walker before it runs,
         // so the two overlap: the program branches at random and would otherwise hold up the next
         // one's arithmetic. Every result still depends on its own walker alone.
         int waiting = -1, set = 0;
         uint open = 0;
-        for (int k = 0; k < count; k++)
+        for (int k = from; k < to; k++)
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
             else if (!steering) _next[k] = _wanted[k];
             else
             {
-                uint opened = Prepare(k, set, inverseHorizon, inverseStep);
-                if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+                uint opened = Prepare(avoidance, k, set);
+                if (waiting >= 0) _next[waiting] = avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
                 waiting = k;
                 open = opened;
                 set = 1 - set;
             }
         }
-        if (waiting >= 0) _next[waiting] = _avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
+        if (waiting >= 0) _next[waiting] = avoidance.Solve(1 - set, open, _wanted[waiting], _speeds[waiting], _nearCount[waiting]);
     }
 
     /// <summary>The velocities <see cref="Avoid"/> chose, in active order; standing agents get zero.</summary>
@@ -176,10 +245,9 @@ internal sealed class Crowd
     internal ReadOnlySpan<int> NeighboursOf(int k) => _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
 
     /// <summary>Hands agent k's listed neighbours to the avoidance and works out their half-planes into line set <paramref name="set"/>.</summary>
-    private uint Prepare(int k, int set, float inverseHorizon, float inverseStep)
+    private uint Prepare(Avoidance avoidance, int k, int set)
     {
         var near = _near.AsSpan(k * MaxNeighbours, _nearCount[k]);
-        var avoidance = _avoidance;
         var p = _positions[k];
         float radius = _radii[k];
         for (int n = 0; n < near.Length; n++)
@@ -188,7 +256,7 @@ internal sealed class Crowd
             if (_walking[m]) avoidance.Neighbour(n, _positions[m] - p, _velocities[m], radius + _radii[m], 0.5f);
             else avoidance.Neighbour(n, _positions[m] - p, Vector2.Zero, radius + _radii[m] - StandingSkin, 1f);
         }
-        return avoidance.Prepare(set, _velocities[k], _speeds[k], inverseHorizon, inverseStep);
+        return avoidance.Prepare(set, _velocities[k], _speeds[k], _inverseHorizon, _inverseStep);
     }
 
     /// <summary>

@@ -53,6 +53,9 @@ internal sealed class NavigationWorld
 
     public WalkableSurface? Surface { get; private set; }
 
+    /// <summary>The agents among each other (tests set how it shares its work out).</summary>
+    internal Crowd Crowd => _crowd;
+
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
     internal void Add(NavMeshAgent agent) => _agents.Add(agent);

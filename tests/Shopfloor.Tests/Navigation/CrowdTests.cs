@@ -118,6 +118,54 @@ public class CrowdTests
         }
     }
 
+    /// <summary>
+    /// A packed crowd of walkers crossing the room round the block for a while, the crowd's work
+    /// shared over <paramref name="pool"/> from any number of walkers on, or all on the calling
+    /// thread without one; every frame's places and velocities, as bits.
+    /// </summary>
+    private static List<int[]> CrossTheRoom(WorkerPool? pool)
+    {
+        using var map = new NavFixture();
+        var crowd = map.Host.Engine.NavigationWorld.Crowd;
+        if (pool == null) crowd.ShareFrom = int.MaxValue;
+        else crowd.ShareOver(pool, 0);
+        var random = new Rng(13);
+        var agents = Enumerable.Range(0, 257).Select(_ => Agent(random.NextFloat(0.5f, 11.5f), random.NextFloat(0.5f, 7.5f))).ToArray();
+        foreach (var a in agents) a.SetDestination(At(random.NextFloat(0.5f, 11.5f), random.NextFloat(0.5f, 7.5f)));
+        var frames = new List<int[]>();
+        for (int frame = 0; frame < 120; frame++)
+        {
+            map.Host.Step();
+            frames.Add(agents.SelectMany(a => new[] { a.Position.X, a.Position.Y, a.Velocity.X, a.Velocity.Y }).Select(BitConverter.SingleToInt32Bits).ToArray());
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void A_crowd_walks_the_same_to_the_bit_whether_its_work_is_shared_out_or_not(int workers)
+    {
+        var alone = CrossTheRoom(null);
+        using var pool = new WorkerPool(workers);
+        // The pool cuts 257 agents into runs of unequal length (4, 8 and 14 of them).
+        var shared = CrossTheRoom(pool);
+
+        for (int frame = 0; frame < alone.Count; frame++)
+        {
+            int differs = Enumerable.Range(0, alone[frame].Length).FirstOrDefault(i => alone[frame][i] != shared[frame][i], -1);
+            Assert.True(differs < 0, $"frame {frame}: agent {differs / 4} differs");
+        }
+        Assert.True(pool.PiecesOnWorkers > 0, "the workers took no piece");
+        Assert.Equal(0, pool.WorkersAllocated);
+        // The crowd did walk: most are well away from where they started.
+        var start = alone[0];
+        var end = alone[^1];
+        int moved = Enumerable.Range(0, start.Length / 4).Count(k => MathF.Abs(BitConverter.Int32BitsToSingle(end[4 * k]) - BitConverter.Int32BitsToSingle(start[4 * k])) > 0.5f);
+        Assert.True(moved > start.Length / 8, $"only {moved} moved");
+    }
+
     [Fact]
     public void A_heap_of_people_dropped_on_one_spot_spreads_out_until_nobody_overlaps()
     {
