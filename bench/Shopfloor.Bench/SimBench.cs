@@ -45,11 +45,17 @@ public static class SimBench
                 report.Figure("sim.busy_people_mean", busy.Mean, "people");
             }
             report.Figure($"sim.step_us_per_person_{people}", busy.Us / busy.Mean, "us");
+            report.Figure($"sim.touching_pairs_per_person_{people}", busy.PairsPerPerson, "pairs");
         }
     }
 
-    /// <summary>A timed busy store: the median frame, the bytes allocated per frame, and the fewest and mean people present at the batches' starts and ends.</summary>
-    private readonly record struct Busy(double Us, double Bytes, int Least, double Mean);
+    /// <summary>
+    /// A timed busy store: the median frame, the bytes allocated per frame, the fewest and mean people
+    /// present at the batches' starts and ends, and the pairs of bodies touching or nearly so per
+    /// person at the batches' ends. The last shows how packed the floor is: the pushing apart costs
+    /// by the pair, so a crowd packed tighter costs more per person.
+    /// </summary>
+    private readonly record struct Busy(double Us, double Bytes, int Least, double Mean, double PairsPerPerson);
 
     /// <summary>The first day the process plays, while its code is still being compiled, and the median of warm days.</summary>
     private static (double Cold, double Warm) DaySpeedup()
@@ -109,8 +115,16 @@ public static class SimBench
         int added = people - StaffCount();
         AddCustomers(added);
         host.Step();
-        int least = int.MaxValue, counted = 0;
+        int least = int.MaxValue, counted = 0, ends = 0;
         long sum = 0;
+        double pairsPerPerson = 0;
+        void CountEnd()
+        {
+            int present = PeopleCount();
+            Count(present);
+            pairsPerPerson += (double)host.Engine.NavigationWorld.Crowd.PairCount / present;
+            ends++;
+        }
         void Count(int present)
         {
             least = Math.Min(least, present);
@@ -120,7 +134,7 @@ public static class SimBench
         void TopUp()
         {
             // Each batch but the first starts where the last one ended; the count there is its end.
-            if (counted > 0) Count(PeopleCount());
+            if (counted > 0) CountEnd();
             int missing = people - PeopleCount();
             if (missing > 0) AddCustomers(missing, first: added);
             added += Math.Max(0, missing);
@@ -129,8 +143,8 @@ public static class SimBench
             Count(PeopleCount());
         }
         var (us, bytes) = FrameTimer.Measure(host.Engine.Step, warmupFrames: 300, batches: 10, framesPerBatch: 150, betweenBatches: TopUp);
-        Count(PeopleCount());
-        return new Busy(us, bytes, least, (double)sum / counted);
+        CountEnd();
+        return new Busy(us, bytes, least, (double)sum / counted, pairsPerPerson / ends);
     }
 
     /// <summary>Shelves, staff posts and counters in turn, each on the cell the purchase rule picks, until no kind finds one.</summary>

@@ -89,6 +89,9 @@ internal sealed class Crowd : IPieceWork
     // The separation's pairs (two indices each) and the agents a pass has moved.
     private int[] _pairs = new int[2 * PairsPerAgent * 64];
     private int _pairCount;
+
+    /// <summary>The pairs the last separation listed: bodies touching or nearly so, each pair once.</summary>
+    internal int PairCount => _pairCount;
     // Per pair: the sum of the radii, and which of the two a push moves.
     private float[] _touching = new float[PairsPerAgent * 64];
     private byte[] _moves = new byte[PairsPerAgent * 64];
