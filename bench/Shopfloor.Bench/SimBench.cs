@@ -10,8 +10,9 @@ namespace Shopfloor.Bench;
 /// <summary>
 /// Whole days without a window. The day speed-up is game time over wall time of the first day on the
 /// default floor, played by the autoplayer on a save file, from the store's load to the next-day
-/// button. The busy store is a floor filled by the purchase rule until no cell takes anything more,
-/// open, with 1,000 people in it. People leave as they finish shopping, so before each timed batch
+/// button; the results wait for the save to be written, as they do in a headless run. The busy
+/// store is a floor filled by the purchase rule until no cell takes anything more, open, with 1,000
+/// people in it. People leave as they finish shopping, so before each timed batch
 /// (outside the timing and the allocation count) new customers top the crowd back up to its number
 /// and play their first two frames; during a batch of 150 frames it thins by a few percent. The
 /// cost per person is the frame over the people present (the mean of the counts at each batch's
@@ -77,7 +78,8 @@ public static class SimBench
             using var save = SqliteKeyValueStore.Open(folder.FullName);
             using var host = new HeadlessHost(new EngineOptions { Seed = 1, Store = save.Store, ScreenWidth = 720, ScreenHeight = 900 });
             GameRun.Begin(host.Engine);
-            var player = new Autoplayer(host, decides: true, onResults: () => { });
+            // As a headless run before it prints the day's line, the results wait for the save.
+            var player = new Autoplayer(host, decides: true, onResults: () => host.Engine.Store.Flush());
             while (SceneManager.activeSceneName != GameScenes.Main)
             {
                 player.BeforeFrame();
