@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
+using Shopfloor.Platform.Core;
 using Color = Shopfloor.Platform.Core.Color;
 using Mesh = Shopfloor.Platform.Rendering.Mesh;
 
@@ -22,12 +23,11 @@ internal sealed class MovingBatches : IDisposable
     public const int VerticesWorthSharing = 32_768;
 
     private readonly Run[] _runs;
-    private readonly Worker[] _workers;
+    private readonly WakeableThread[] _workers;
     private readonly Noted _opaque = new();
     private readonly Noted _translucent = new();
     private Vector3 _look;
     private bool _started;
-    private volatile bool _stopping;
     // The next run to take, and the runs not yet filled.
     private int _next;
     private int _remaining;
@@ -36,8 +36,9 @@ internal sealed class MovingBatches : IDisposable
 
     public MovingBatches(int workers)
     {
-        _workers = new Worker[Math.Max(0, workers)];
-        for (int i = 0; i < _workers.Length; i++) _workers[i] = new Worker(this, i);
+        // Started with the batches, so the first busy frame in the middle of play allocates nothing.
+        _workers = new WakeableThread[Math.Max(0, workers)];
+        for (int i = 0; i < _workers.Length; i++) _workers[i] = new WakeableThread("moving batch " + i, () => TakeRuns(onWorker: true));
         _runs = new Run[_workers.Length + 1];
         for (int i = 0; i < _runs.Length; i++) _runs[i] = new Run();
     }
@@ -167,7 +168,6 @@ internal sealed class MovingBatches : IDisposable
     public void Dispose()
     {
         Finish();
-        _stopping = true;
         foreach (var worker in _workers) worker.Stop();
         foreach (var run in _runs)
         {
@@ -267,43 +267,6 @@ internal sealed class MovingBatches : IDisposable
             {
                 ref readonly var e = ref _entries[i];
                 batch.Add(e.Mesh, e.World, e.Color, e.Unlit, look);
-            }
-        }
-    }
-
-    /// <summary>A long-lived thread that takes runs whenever it is woken.</summary>
-    private sealed class Worker
-    {
-        private readonly MovingBatches _owner;
-        private readonly ManualResetEventSlim _go = new(false);
-        private Thread? _thread;
-
-        // Started with the batches, so the first busy frame in the middle of play allocates nothing.
-        public Worker(MovingBatches owner, int index)
-        {
-            _owner = owner;
-            _thread = new Thread(Loop) { IsBackground = true, Name = "moving batch " + index };
-            _thread.Start();
-        }
-
-        public void Wake() => _go.Set();
-
-        public void Stop()
-        {
-            if (_thread == null) return;
-            _go.Set();
-            _thread.Join();
-            _thread = null;
-        }
-
-        private void Loop()
-        {
-            while (true)
-            {
-                _go.Wait();
-                _go.Reset();
-                if (_owner._stopping) return;
-                _owner.TakeRuns(onWorker: true);
             }
         }
     }

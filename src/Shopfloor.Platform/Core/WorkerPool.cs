@@ -48,7 +48,13 @@ internal sealed class WorkerPool : IDisposable
         _pieces = PiecesPerThread * (_workers.Length + 1);
         // Nothing to take until the first use.
         _next = _pieces;
-        for (int i = 0; i < _workers.Length; i++) _workers[i] = new Worker(this, i);
+        for (int i = 0; i < _workers.Length; i++)
+        {
+            var worker = new Worker();
+            int index = i;
+            worker.Thread = new WakeableThread("pool worker " + i, () => Watch(worker, index));
+            _workers[i] = worker;
+        }
     }
 
     /// <summary>The pool of this process, made with the first run that reads it.</summary>
@@ -110,7 +116,7 @@ internal sealed class WorkerPool : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        foreach (var worker in _workers) worker.Stop();
+        foreach (var worker in _workers) worker.Thread!.Stop();
     }
 
     /// <summary>Does pieces until none is left to take.</summary>
@@ -173,49 +179,18 @@ internal sealed class WorkerPool : IDisposable
         }
     }
 
-    /// <summary>A long-lived thread that takes pieces whenever it is woken.</summary>
+    /// <summary>A pool thread, and whether it will see a new use without being woken.</summary>
     private sealed class Worker
     {
-        private readonly WorkerPool _owner;
-        private readonly ManualResetEventSlim _go = new(false);
-        private readonly int _index;
-        private Thread? _thread;
-
         /// <summary>Whether the thread is awake, or about to be, and will see a new use without being woken.</summary>
         public volatile bool Watching;
 
-        public Worker(WorkerPool owner, int index)
-        {
-            _owner = owner;
-            _index = index;
-            _thread = new Thread(Loop) { IsBackground = true, Name = "pool worker " + index };
-            _thread.Start();
-        }
+        public WakeableThread? Thread;
 
         public void Wake()
         {
             Watching = true;
-            _go.Set();
-        }
-
-        public void Stop()
-        {
-            if (_thread == null) return;
-            _go.Set();
-            _thread.Join();
-            _thread = null;
-        }
-
-        private void Loop()
-        {
-            while (true)
-            {
-                // Spins a moment, then blocks until woken.
-                _go.Wait();
-                _go.Reset();
-                if (_owner._stopping) return;
-                _owner.Watch(this, _index);
-            }
+            Thread!.Wake();
         }
     }
 }

@@ -100,14 +100,10 @@ internal sealed class Crowd : IPieceWork
     // The grid cell each agent was last pushed into, tried first the next time (by place in active order: a cell from someone else is only a guess that misses).
     private int[] _cells = new int[64];
 
-    public Crowd() : this(WorkerPool.Shared)
+    public Crowd()
     {
-    }
-
-    internal Crowd(WorkerPool pool)
-    {
-        _pool = pool;
-        _avoidances = NewAvoidances(pool);
+        _pool = WorkerPool.Shared;
+        _avoidances = NewAvoidances(_pool);
     }
 
     /// <summary>The fewest walkers for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
