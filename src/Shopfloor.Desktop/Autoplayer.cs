@@ -67,6 +67,13 @@ public sealed class Autoplayer
     private readonly List<(Item Item, Slot Slot)> _floor = new();
     private readonly List<(Item Dragged, Item Standing)> _failedMerges = new();
     private readonly bool[] _soldOut = new bool[3];
+    // The buttons it presses or looks at, found by name once a scene: the first object of each name.
+    private static readonly HashSet<string> ButtonNames = new(StringComparer.Ordinal)
+    {
+        UiNames.BtnOpen, UiNames.BtnPricesClose, UiNames.BtnClosing, UiNames.BtnDelivery, UiNames.BtnNewDay,
+        UiNames.BtnMoveDone, UiNames.BtnBuyShelf, UiNames.BtnBuyStaff, UiNames.BtnBuyCashier,
+    };
+
     private readonly Dictionary<string, GameObject> _named = new(StringComparer.Ordinal);
     private readonly List<Rect> _interface = new();
 
@@ -143,7 +150,8 @@ public sealed class Autoplayer
     {
         _sceneLoad = SceneManager.loadCount;
         _named.Clear();
-        foreach (var go in _host.Engine.Objects) _named.TryAdd(go.name, go);
+        foreach (var go in _host.Engine.Objects)
+            if (ButtonNames.Contains(go.name)) _named.TryAdd(go.name, go);
         _seenState = Game.State.Null;
         _stateFrames = 0;
         _failedMerges.Clear();
@@ -351,7 +359,7 @@ public sealed class Autoplayer
             if (man == null || !man.FnIsSleep()) continue;
             if (!wakeOnly && !(man.IsOwnFrontCashier ? man.TargetItem is { customerIsWaitingList.Count: > 0 } : roamingWork ??= RoamingWorkWaits())) continue;
             var at = _host.WorldToScreen(man.transform.position + new Vector3(0f, 0.8f, 0f));
-            if (!Reachable(at) || !Hits(at, PersonLayerMask, man.GetComponent<Collider>())) continue;
+            if (!Reachable(at, PersonLayerMask, man.GetComponent<Collider>())) continue;
             _gesture.Enqueue((Step.Press, at));
             _gesture.Enqueue((Step.Release, at));
             return true;
@@ -379,7 +387,7 @@ public sealed class Autoplayer
         foreach (float height in PressHeights)
         {
             var at = _host.WorldToScreen(foot + new Vector3(0f, height, 0f));
-            if (Reachable(at) && Hits(at, ItemLayerMask, collider)) return at;
+            if (Reachable(at, ItemLayerMask, collider)) return at;
         }
         return null;
     }
@@ -398,11 +406,25 @@ public sealed class Autoplayer
             && ReferenceEquals(hit.collider, target);
     }
 
+    /// <summary>
+    /// A press at <paramref name="at"/> lands on <paramref name="target"/>: it is the first thing the
+    /// ray meets and the interface does not take the press. The ray goes first: most misses are
+    /// people hidden behind something, and reading the interface costs a walk over all of it.
+    /// </summary>
+    private bool Reachable(Vector2 at, int layerMask, Collider? target) =>
+        OnScreen(at) && Hits(at, layerMask, target) && ClearOfInterface(at);
+
     /// <summary>On screen, and not where the interface would take the press.</summary>
-    private bool Reachable(Vector2 at)
+    private bool Reachable(Vector2 at) => OnScreen(at) && ClearOfInterface(at);
+
+    private bool OnScreen(Vector2 at)
     {
         var engine = _host.Engine;
-        if (at.X < 0f || at.Y < 0f || at.X >= engine.ScreenWidth || at.Y >= engine.ScreenHeight) return false;
+        return !(at.X < 0f || at.Y < 0f || at.X >= engine.ScreenWidth || at.Y >= engine.ScreenHeight);
+    }
+
+    private bool ClearOfInterface(Vector2 at)
+    {
         if (!_interfaceRead) ReadInterface();
         foreach (var rect in _interface)
             if (rect.Contains(at)) return false;
