@@ -43,7 +43,11 @@ public sealed class GameObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is 0 to 31.");
+            if (value == _layer) return;
             _layer = value;
+            // The physics world keeps colliders by layer.
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Physics.Collider collider) collider.LayerChanged();
         }
     }
 

@@ -30,6 +30,9 @@ public abstract class Collider : Component
     /// <summary>Waiting in the physics world's list of colliders whose world box may have changed.</summary>
     internal bool MoveQueued { get; set; }
 
+    /// <summary>The layer whose list in the physics world holds it.</summary>
+    internal int ListedLayer { get; set; }
+
     /// <summary>Its world bounds met the triggers' reach when last looked at.</summary>
     internal bool InReach { get; set; }
 
@@ -82,6 +85,8 @@ public abstract class Collider : Component
         transform.AddCollider(this);
         _world.Add(this);
     }
+
+    internal void LayerChanged() => _world?.LayerChanged(this);
 
     internal override void Unregister()
     {

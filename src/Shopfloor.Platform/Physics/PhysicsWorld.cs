@@ -24,6 +24,9 @@ public sealed class PhysicsWorld
     private readonly Predicate<Collider> _gone = static c => c.IsDestroyed;
 
     private readonly List<Collider> _colliders = new(1024);
+    // The same colliders by their object's layer, each list in creation order: a ray looks only at
+    // the layers it asks for, not at the hundreds of floor cells when it looks for a person.
+    private readonly List<Collider>?[] _byLayer = new List<Collider>?[32];
     private readonly List<Collider> _triggerColliders = new(8);
     private readonly List<Collider> _inReach = new(64);
     private readonly List<Collider> _moved = new(256);
@@ -42,6 +45,8 @@ public sealed class PhysicsWorld
     internal void Add(Collider collider)
     {
         _colliders.Add(collider);
+        collider.ListedLayer = collider.gameObject.layer;
+        InsertInOrder(_byLayer[collider.ListedLayer] ??= new List<Collider>(), collider);
         if (collider.isTrigger) InsertInOrder(_triggerColliders, collider);
         collider.ShapeMoved();
     }
@@ -63,6 +68,16 @@ public sealed class PhysicsWorld
         _reachKnown = false;
     }
 
+    /// <summary>A collider's object moved to another layer: the collider moves to that layer's list.</summary>
+    internal void LayerChanged(Collider collider)
+    {
+        int layer = collider.gameObject.layer;
+        if (collider.Removed || layer == collider.ListedLayer) return;
+        RemoveInOrder(_byLayer[collider.ListedLayer]!, collider);
+        collider.ListedLayer = layer;
+        InsertInOrder(_byLayer[layer] ??= new List<Collider>(), collider);
+    }
+
     /// <summary>A collider was destroyed; it leaves the list before the next query.</summary>
     internal void MarkRemoved() => _needsCompaction = true;
 
@@ -72,15 +87,23 @@ public sealed class PhysicsWorld
         if (!(maxDistance >= 0f) || ray.direction == Vector3.Zero) return false;
         Compact();
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        long foundSequence = 0;
+        for (int layer = 0; layer < _byLayer.Length; layer++)
         {
-            var c = _colliders[i];
-            if (c.isTrigger || !c.isActiveAndEnabled || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            // Passing the best distance so far keeps later colliders at the same distance out.
-            if (c.IntersectRay(ray, found ? hit.distance : maxDistance, out var candidate) && (!found || candidate.distance < hit.distance))
+            var colliders = _byLayer[layer];
+            if (colliders == null || (layerMask & (1 << layer)) == 0) continue;
+            for (int i = 0; i < colliders.Count; i++)
             {
-                hit = candidate;
-                found = true;
+                var c = colliders[i];
+                if (c.isTrigger || !c.isActiveAndEnabled) continue;
+                // Of colliders at the same distance the first made wins, whichever layer comes first.
+                if (c.IntersectRay(ray, found ? hit.distance : maxDistance, out var candidate)
+                    && (!found || candidate.distance < hit.distance || (candidate.distance == hit.distance && c.Sequence < foundSequence)))
+                {
+                    hit = candidate;
+                    found = true;
+                    foundSequence = c.Sequence;
+                }
             }
         }
         return found;
@@ -248,6 +271,7 @@ public sealed class PhysicsWorld
     {
         if (!_needsCompaction) return;
         _colliders.RemoveAll(_gone);
+        foreach (var colliders in _byLayer) colliders?.RemoveAll(_gone);
         _triggerColliders.RemoveAll(_gone);
         _inReach.RemoveAll(_gone);
         _moved.RemoveAll(_gone);

@@ -110,6 +110,23 @@ public class RaycastTests
         AssertNear(Vector3.Normalize(new Vector3(-3, 0, 1)), hit.normal);
     }
 
+    // A box made on layer 1 whose object then moves to layer 2 (and, for "back", to 1 again).
+    [Theory]
+    [InlineData("", 1 << 2, true)]
+    [InlineData("", 1 << 1, false)]
+    [InlineData("back", 1 << 1, true)]
+    [InlineData("back", 1 << 2, false)]
+    public void A_collider_answers_to_the_layer_its_object_is_on_now(string moves, int mask, bool hits)
+    {
+        using var host = new HeadlessHost();
+        var box = Box("box", new Vector3(0, 0, 5), layer: 1);
+        box.gameObject.layer = 2;
+        if (moves == "back") box.gameObject.layer = 1;
+
+        Assert.Equal(hits, PhysicsQueries.Raycast(AlongZ, out var hit, 100f, mask));
+        if (hits) Assert.Same(box, hit.collider);
+    }
+
     [Fact]
     public void At_equal_distance_the_collider_created_first_wins()
     {
