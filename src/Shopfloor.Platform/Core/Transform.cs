@@ -351,6 +351,25 @@ public sealed class Transform
     }
 
     /// <summary>
+    /// Where the object's origin stands in the world, through its parent's world matrix, and a length
+    /// no turn and scale of that matrix can stretch a unit beyond: the root of the sum of the squares
+    /// of its nine entries. The object's own matrix is not worked out. False for a root.
+    /// </summary>
+    internal bool OriginByParent(out Vector3 origin, out float stretch)
+    {
+        origin = _localPosition;
+        stretch = 1f;
+        if (parent == null) return false;
+        parent.Refresh();
+        var m = parent._localToWorld;
+        origin = Vector3.Transform(_localPosition, m);
+        stretch = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13
+            + m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23
+            + m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33);
+        return true;
+    }
+
+    /// <summary>
     /// Sets the world position of a root object, or of one <see cref="OriginWithoutMatrix"/> has just
     /// found under a parent at the origin, without looking up the tree again: the local position is
     /// the world one less the parent's (zero) translation, as <see cref="position"/> would set it.

@@ -69,14 +69,17 @@ public sealed class BoxCollider : Collider
 
     internal override bool Misses(in Bounds area)
     {
-        if (!transform.OriginWithoutMatrix(out var origin, out var scale)) return false;
+        // Under a parent placed elsewhere (a staff member on its post) the ball's centre goes through
+        // the parent's matrix and its radius grows by at most that matrix's stretch.
+        float stretch = 1f;
+        if (!transform.OriginWithoutMatrix(out var origin, out var scale) && !transform.OriginByParent(out origin, out stretch)) return false;
         if (scale != _missScale)
         {
             var s = Vector3.Abs(scale);
             _missReach = (_center * s).Length() + (_size * s).Length() * 0.5f + MissMargin;
             _missScale = scale;
         }
-        float reach = _missReach;
+        float reach = stretch == 1f ? _missReach : _missReach * stretch + MissMargin;
         var gap = Vector3.Abs(origin - area.center) - area.extents;
         return gap.X > reach || gap.Y > reach || gap.Z > reach;
     }

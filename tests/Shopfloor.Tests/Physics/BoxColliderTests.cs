@@ -39,12 +39,23 @@ public class BoxColliderTests
 
     // The triggers' reach test passes over a box it can tell is far from where its object stands;
     // it must never pass over one whose bounds meet the area, however the object turns and scales,
-    // and must pass over the plainly far ones. Under a turned parent it cannot tell and says so.
-    [Fact]
-    public void A_box_said_to_miss_an_area_never_meets_it()
+    // and must pass over the plainly far ones: under a parent at the origin, or under one turned,
+    // unevenly scaled and moved away, which shears the box in the world.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_box_said_to_miss_an_area_never_meets_it(bool placedParent)
     {
         using var host = new HeadlessHost();
         var holder = new GameObject("holder");
+        float depth = 10f;
+        if (placedParent)
+        {
+            holder.transform.localPosition = new Vector3(0.5f, 0f, 10f);
+            holder.transform.localEulerAngles = new Vector3(10f, 30f, 0f);
+            holder.transform.localScale = new Vector3(1.3f, 0.8f, 1.1f);
+            depth = 0f;
+        }
         var go = new GameObject("box", holder.transform);
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.8f, 0.3f);
@@ -54,7 +65,7 @@ public class BoxColliderTests
         int missed = 0, met = 0;
         for (int i = 0; i < 4000; i++)
         {
-            go.transform.localPosition = new Vector3(random.NextFloat(-5f, 5f), random.NextFloat(-2f, 4f), random.NextFloat(6f, 14f));
+            go.transform.localPosition = new Vector3(random.NextFloat(-5f, 5f), random.NextFloat(-2f, 4f), random.NextFloat(depth - 4f, depth + 4f));
             go.transform.localEulerAngles = new Vector3(random.NextFloat(0f, 360f), random.NextFloat(0f, 360f), 0f);
             go.transform.localScale = new Vector3(random.NextFloat(0.5f, 2f), random.NextFloat(-2f, 2f), 1f);
             bool misses = box.Misses(area);
@@ -65,9 +76,7 @@ public class BoxColliderTests
         }
         Assert.True(missed > 1000 && met > 200, $"missed {missed}, met {met}");
 
-        go.transform.localPosition = new Vector3(0f, 0f, -20f);
+        go.transform.localPosition = new Vector3(0f, 0f, depth - 30f);
         Assert.True(box.Misses(area));
-        holder.transform.localEulerAngles = new Vector3(0f, 30f, 0f);
-        Assert.False(box.Misses(area));
     }
 }

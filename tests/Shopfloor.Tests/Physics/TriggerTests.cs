@@ -132,6 +132,8 @@ public class TriggerTests
     [InlineData("grown")]
     [InlineData("became solid")]
     [InlineData("reparented")]
+    // Moved off the origin and grown: only the parent's scale takes its box into the door.
+    [InlineData("parent grown")]
     [InlineData("trigger moved")]
     public void A_collider_far_away_is_felt_the_frame_it_comes_in_and_left_the_frame_it_goes(string how)
     {
@@ -166,6 +168,10 @@ public class TriggerTests
                 case "centre moved": mover.center = new Vector3(inside ? -10 : 0, 0, 0); break;
                 case "grown": mover.size = inside ? new Vector3(19, 1, 1) : Vector3.One; break;
                 case "became solid": mover.isTrigger = !inside; break;
+                case "parent grown":
+                    parent.transform.localScale = inside ? new Vector3(4, 4, 4) : Vector3.One;
+                    parent.transform.position = new Vector3(inside ? -38 : 0, 0, 0);
+                    break;
                 case "reparented": mover.transform.SetParent(inside ? elsewhere.transform : parent.transform, false); break;
                 case "trigger moved": volume.transform.position = new Vector3(inside ? 10 : 0, 0, 0); break;
             }
