@@ -67,7 +67,7 @@ public sealed class Transform
             var normalized = Quaternion.Normalize(value);
             if (SameBits(normalized, _localRotation)) return;
             _localRotation = normalized;
-            MarkDirty();
+            MarkDirty(turnedOnly: true);
         }
     }
 
@@ -311,18 +311,25 @@ public sealed class Transform
     // without working out this matrix (OriginWithoutMatrix). Colliders further down were told when
     // the local values first changed after the matrix was worked out; none of them has looked at its
     // placement since (that works out every matrix above it), so telling them again changes nothing.
-    private void MarkDirty()
+    // A turn in place (turnedOnly) leaves the object's origin where it was: its own colliders hear
+    // of it as a turn, which keeps what the physics world found about their distance from triggers.
+    // To everything below, the turn of an ancestor is a move.
+    private void MarkDirty(bool turnedOnly = false)
     {
         s_changes++;
-        if (_colliders != null) TellOwnColliders();
+        if (_colliders != null) TellOwnColliders(turnedOnly);
         if (_localChanged) return;
         _localChanged = true;
         if (_collidersBelow > (_colliders?.Count ?? 0)) TellCollidersBelow();
     }
 
-    private void TellOwnColliders()
+    private void TellOwnColliders(bool turnedOnly = false)
     {
-        for (int i = 0; i < _colliders!.Count; i++) _colliders[i].ShapeMoved();
+        for (int i = 0; i < _colliders!.Count; i++)
+        {
+            if (turnedOnly) _colliders[i].ShapeTurned();
+            else _colliders[i].ShapeMoved();
+        }
     }
 
     private void TellCollidersBelow()

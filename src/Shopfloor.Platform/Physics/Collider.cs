@@ -71,10 +71,34 @@ public abstract class Collider : Component
     {
         BoundsMoved();
         if (MoveQueued || Removed || _world == null) return;
+        LookAtReach();
+    }
+
+    /// <summary>
+    /// The object turned where it stands. The reach test looks at a ball round the object's origin,
+    /// which a turn does not move: found plainly out of reach since the reach last changed, the
+    /// collider stays so.
+    /// </summary>
+    internal void ShapeTurned()
+    {
+        BoundsMoved();
+        if (MoveQueued || Removed || _world == null || _plainlyOutAt == _world.ReachVersion) return;
+        LookAtReach();
+    }
+
+    // The physics world's reach version when this collider was last found plainly out of reach.
+    private int _plainlyOutAt = -1;
+
+    private void LookAtReach()
+    {
         // Told while the object's place is at hand: one plainly far from every trigger, and not near
         // one when last looked at, need not be looked at again in the next trigger step. Telling it
         // looks at the placement, so the next move of any ancestor tells it again.
-        if (_world.PlainlyOutOfReach(this)) return;
+        if (_world!.PlainlyOutOfReach(this))
+        {
+            _plainlyOutAt = _world.ReachVersion;
+            return;
+        }
         MoveQueued = true;
         _world.QueueMoved(this);
     }

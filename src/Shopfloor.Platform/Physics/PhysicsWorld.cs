@@ -54,6 +54,12 @@ public sealed class PhysicsWorld
     internal void QueueMoved(Collider collider) => _moved.Add(collider);
 
     /// <summary>
+    /// Changes whenever what <see cref="PlainlyOutOfReach"/> looks at besides the collider's place
+    /// may have changed: the reach, whether it is known, who is in it, who is a trigger.
+    /// </summary>
+    internal int ReachVersion { get; private set; }
+
+    /// <summary>
     /// True when a solid collider that just moved certainly lies outside the triggers' reach of the
     /// last step and lay outside it then: if the reach stays, the next step would find the same.
     /// </summary>
@@ -66,6 +72,7 @@ public sealed class PhysicsWorld
         if (collider.isTrigger) InsertInOrder(_triggerColliders, collider);
         else _triggerColliders.Remove(collider);
         _reachKnown = false;
+        ReachVersion++;
     }
 
     /// <summary>A collider's object moved to another layer: the collider moves to that layer's list.</summary>
@@ -158,6 +165,7 @@ public sealed class PhysicsWorld
         if (_reachKnown && low == _reachLow && high == _reachHigh) LookAtMoved(all);
         else LookAtAll(all, low, high);
         _reach = all;
+        ReachVersion++;
         for (int i = 0; i < _inReach.Count; i++)
         {
             var c = _inReach[i];

@@ -183,6 +183,26 @@ public class TriggerTests
         Assert.Equal(new[] { "exit m" }, Frames(host, door, 2));
     }
 
+    // A bar lying along z far from the door turns a little there; the door then comes up beside
+    // it, and once the door has found it out of reach the bar turns across into it without its
+    // origin ever moving: the turn is felt.
+    [Fact]
+    public void A_box_that_turns_into_a_trigger_where_it_stands_is_felt()
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out var volume);
+        var bar = Box("bar", new Vector3(20, 0, 0), new Vector3(0.2f, 0.2f, 10f));
+        Assert.Empty(Frames(host, door, 2));
+        bar.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.02f);
+        Assert.Empty(Frames(host, door, 1));
+
+        volume.transform.position = new Vector3(24, 0, 0);
+        Assert.Empty(Frames(host, door, 2));
+        bar.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        Assert.Equal(new[] { "stay bar" }, Frames(host, door, 1));
+    }
+
     // A 10 × 1 × 1 trigger at the origin turned about y: its bounding box covers points its box does not.
     [Theory]
     [InlineData(45f, 3f, -3f, true)]
