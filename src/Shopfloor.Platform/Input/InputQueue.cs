@@ -63,9 +63,13 @@ public sealed class InputQueue
     /// <summary>Goes back to the mouse standing in for the single touch.</summary>
     public void ClearTouchOverride() => _touchCount = -1;
 
-    internal InputSnapshot Next()
+    /// <summary>
+    /// Writes the next frame's snapshot into <paramref name="s"/>, cleared first: filled where it
+    /// lies, a snapshot of ten touches is not copied out of here on every frame.
+    /// </summary>
+    internal void Next(ref InputSnapshot s)
     {
-        var s = new InputSnapshot();
+        s = default;
         var pointer = _position;
         bool primaryTransition = _transitions.Count > 0;
         if (primaryTransition)
@@ -114,6 +118,5 @@ public sealed class InputQueue
             _previousTouchCount = 0;
         }
         _lastDeliveredPosition = pointer;
-        return s;
     }
 }

@@ -25,7 +25,7 @@ public sealed class InputSystem
 
     internal void BeginFrame()
     {
-        _raw = Queue.Next();
+        Queue.Next(ref _raw);
         _world = _raw;
         if (_engine.Ui.ProcessPointer(in _raw))
         {
