@@ -61,7 +61,7 @@ internal sealed class Crowd : IPieceWork
     internal const int WalkersWorthSharing = 160;
 
     /// <summary>Up to this many agents, the separation tries every two of them for its pairs instead of bucketing them first.</summary>
-    internal const int FewAgents = 16;
+    internal const int FewAgents = 32;
 
     private WorkerPool _pool;
     // One avoidance a piece of the pool's work, as each holds the lines of the walker it works on.
