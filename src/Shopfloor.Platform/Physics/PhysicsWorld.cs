@@ -44,6 +44,9 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider collider)
     {
+        // A new scene's colliders come in right after the old scene's went: the lists let those go
+        // first rather than growing to hold both.
+        Compact();
         _colliders.Add(collider);
         collider.ListedLayer = collider.gameObject.layer;
         InsertInOrder(_byLayer[collider.ListedLayer] ??= new List<Collider>(), collider);
