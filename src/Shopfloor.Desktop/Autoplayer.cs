@@ -436,7 +436,12 @@ public sealed class Autoplayer
     {
         _interfaceRead = true;
         _interface.Clear();
-        foreach (var drawn in _host.Engine.Ui.CollectDrawList())
+        // By place, not foreach: the list's enumerator, boxed behind its interface, would be made on every read.
+        var drawList = _host.Engine.Ui.CollectDrawList();
+        for (int i = 0; i < drawList.Count; i++)
+        {
+            var drawn = drawList[i];
             if (drawn.Graphic.raycastTarget || drawn.Graphic.GetComponent<UiButton>() != null) _interface.Add(drawn.ScreenRect);
+        }
     }
 }
