@@ -37,6 +37,8 @@ public sealed class PhysicsWorld
     private int _candidateCount;
     private int _step;
     private bool _needsCompaction;
+    // The lists by layer serve only rays, and are swept of destroyed colliders only before one.
+    private bool _layersNeedCompaction;
     private bool _reachKnown;
     private Vector3 _reachLow;
     private Vector3 _reachHigh;
@@ -44,12 +46,14 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider collider)
     {
-        // A new scene's colliders come in right after the old scene's went: the lists let those go
-        // first rather than growing to hold both.
-        Compact();
+        // A new scene's colliders come in right after the old scene's went: a full list lets those
+        // go first rather than growing to hold both.
+        if (_colliders.Count == _colliders.Capacity) Compact();
         _colliders.Add(collider);
         collider.ListedLayer = collider.gameObject.layer;
-        InsertInOrder(_byLayer[collider.ListedLayer] ??= new List<Collider>(), collider);
+        var layer = _byLayer[collider.ListedLayer] ??= new List<Collider>();
+        if (layer.Count == layer.Capacity) CompactLayers();
+        InsertInOrder(layer, collider);
         if (collider.isTrigger) InsertInOrder(_triggerColliders, collider);
         collider.ShapeMoved();
     }
@@ -89,13 +93,13 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A collider was destroyed; it leaves the list before the next query.</summary>
-    internal void MarkRemoved() => _needsCompaction = true;
+    internal void MarkRemoved() => _needsCompaction = _layersNeedCompaction = true;
 
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
         if (!(maxDistance >= 0f) || ray.direction == Vector3.Zero) return false;
-        Compact();
+        CompactLayers();
         bool found = false;
         long foundSequence = 0;
         for (int layer = 0; layer < _byLayer.Length; layer++)
@@ -278,11 +282,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    private void CompactLayers()
+    {
+        if (!_layersNeedCompaction) return;
+        foreach (var colliders in _byLayer) colliders?.RemoveAll(_gone);
+        _layersNeedCompaction = false;
+    }
+
     private void Compact()
     {
         if (!_needsCompaction) return;
         _colliders.RemoveAll(_gone);
-        foreach (var colliders in _byLayer) colliders?.RemoveAll(_gone);
         _triggerColliders.RemoveAll(_gone);
         _inReach.RemoveAll(_gone);
         _moved.RemoveAll(_gone);
