@@ -5,7 +5,21 @@ namespace Shopfloor.Platform.Rendering;
 /// <summary>Text in the world at its object's position, facing the camera unless told otherwise.</summary>
 public sealed class TextMesh : Renderer
 {
-    public string text { get; set; } = "";
+    private string _text = "";
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            if (ReferenceEquals(_text, value)) return;
+            _text = value;
+            TextChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when the text becomes another string, so what shows it can follow without looking every frame.</summary>
+    public event Action? TextChanged;
     public Color color { get; set; } = Color.White;
 
     /// <summary>Height of one line in world units (before the object's scale).</summary>

@@ -83,6 +83,25 @@ public class BubbleTests
         if (count != null) Assert.Equal(count, bubble.txtLevel.text);
     }
 
+    // The count is drawn as a picture of the number its text holds, also once the text changes.
+    [Fact]
+    public void The_count_shows_a_picture_of_the_number_its_text_holds()
+    {
+        using var host = GameHost.StartInMain();
+        var bubble = Person(3);
+        var picture = bubble.txtLevel!.GetComponent<SpriteRenderer>()!;
+
+        bubble.FnSetBubble(Kind.Milk);
+        host.Step();
+        Assert.Same(GameIcons.Count(3), picture.icon);
+
+        bubble.man!.StuffLevel = 5;
+        bubble.FnSetBubble(Kind.Cashier);
+        bubble.FnSetBubble(Kind.Milk);
+        host.Step();
+        Assert.Same(GameIcons.Count(5), picture.icon);
+    }
+
     [Fact]
     public void Null_leaves_a_fresh_bubble_as_built_and_hides_one_that_showed_something()
     {
