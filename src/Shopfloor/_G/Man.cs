@@ -71,6 +71,9 @@ public sealed partial class Man : Component
     public Template<Component>? stuffPrefab;
     public Transform? stuffSpawnBase;
     public Bubble? bubble;
+
+    /// <summary>Keeps this person's bubble apart from its neighbours' while in a line; told when the person joins or leaves one.</summary>
+    internal BubbleSpacing? spacing;
     private Vector3 _oringalPos;
     private Vector3 _oringalAngle;
     private bool _enterDoor;
@@ -91,7 +94,9 @@ public sealed partial class Man : Component
         set
         {
             if (value == _agentTask) return;
+            bool lineChanges = value == AgentTaskType.CustomerInLine || _agentTask == AgentTaskType.CustomerInLine;
             _agentTask = value;
+            if (lineChanges) spacing?.LineChanged();
             switch (value)
             {
                 case AgentTaskType.Null:

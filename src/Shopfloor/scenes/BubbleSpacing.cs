@@ -7,6 +7,8 @@ namespace Shopfloor;
 /// Keeps the bubbles of a waiting line apart. Places in a line are a unit apart, less than a
 /// bubble is wide, so in a line a bubble shrinks a little and every second place floats its
 /// bubble a bubble's height higher; out of a line it floats at its usual height and size.
+/// The person tells it on joining or leaving a line; while in one, the people's late pass has it
+/// follow the person's place once a frame, so the thousands of people out of any line cost nothing.
 /// </summary>
 internal sealed class BubbleSpacing : Component
 {
@@ -20,7 +22,21 @@ internal sealed class BubbleSpacing : Component
 
     private int _shown = -1;
 
-    protected override void LateUpdate()
+    /// <summary>The person joined or left a line.</summary>
+    internal void LineChanged()
+    {
+        if (man == null) return;
+        if (man.FnIsInLine()) PeopleLatePass.Current.Add(this);
+        Follow();
+    }
+
+    /// <summary>In the people's late pass's list of bubbles that follow a place in line.</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>True while the bubble must follow its person's place in a line.</summary>
+    internal bool InLine => man != null && man.FnIsInLine();
+
+    internal void Follow()
     {
         if (man == null) return;
         int state = 0;

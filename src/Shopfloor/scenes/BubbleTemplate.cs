@@ -45,7 +45,9 @@ internal static class BubbleTemplate
         var bubble = root.AddComponent<Bubble>();
         bubble.man = man;
 
-        root.AddComponent<BubbleSpacing>().man = man;
+        var spacing = root.AddComponent<BubbleSpacing>();
+        spacing.man = man;
+        if (man != null) man.spacing = spacing;
         var outline = Sprite("BubbleBase", GameIcons.BubbleOutline, OutlineSize, Vector3.Zero, root.transform);
         bubble.bubbleBase = outline;
         bubble.bubbleCashier = Picture("BubbleCashier", GameIcons.Cashier, root.transform);

@@ -14,6 +14,7 @@ internal sealed class PeopleLatePass
     private readonly Engine _engine;
     private readonly List<PersonAnimator> _bodies = new(1024);
     private readonly List<Man> _walkers = new(1024);
+    private readonly List<BubbleSpacing> _inLine = new(256);
 
     private PeopleLatePass(Engine engine)
     {
@@ -28,6 +29,14 @@ internal sealed class PeopleLatePass
     public void Add(PersonAnimator body) => _bodies.Add(body);
 
     public void Add(Man walker) => _walkers.Add(walker);
+
+    /// <summary>A bubble whose person joined a line: it follows the person's place until the person leaves the line.</summary>
+    public void Add(BubbleSpacing spacing)
+    {
+        if (spacing.Listed) return;
+        spacing.Listed = true;
+        _inLine.Add(spacing);
+    }
 
     private void Run()
     {
@@ -52,5 +61,19 @@ internal sealed class PeopleLatePass
             if (walker.isActiveAndEnabled) walker.FnFaceWalk();
         }
         _walkers.RemoveRange(kept, _walkers.Count - kept);
+
+        kept = 0;
+        for (int i = 0; i < _inLine.Count; i++)
+        {
+            var spacing = _inLine[i];
+            if (spacing.IsDestroyed || !spacing.InLine)
+            {
+                spacing.Listed = false;
+                continue;
+            }
+            _inLine[kept++] = spacing;
+            if (spacing.isActiveAndEnabled) spacing.Follow();
+        }
+        _inLine.RemoveRange(kept, _inLine.Count - kept);
     }
 }

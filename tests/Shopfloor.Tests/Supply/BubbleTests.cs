@@ -102,6 +102,39 @@ public class BubbleTests
         Assert.Same(GameIcons.Count(5), picture.icon);
     }
 
+    // Places in a line stand a unit apart: every second one floats its bubble higher, and all
+    // shrink a little, following the person along the line; out of it the bubble is as built.
+    [Fact]
+    public void A_bubble_in_a_line_stands_apart_from_its_neighbours_and_goes_back_on_leaving()
+    {
+        using var host = GameHost.StartInMain();
+        var bubble = Person(1);
+        bubble.FnSetBubble(Kind.Milk);
+        var man = bubble.man!;
+        var place = bubble.transform;
+        var built = place.localPosition;
+        man.transform.position = new System.Numerics.Vector3(0.25f, 0f, 3f);
+
+        man.AgentTask = Man.AgentTaskType.CustomerInLine;
+        host.Step();
+        Assert.Equal(built.Y + BubbleSpacing.LineLift, place.localPosition.Y, 4);
+        Assert.Equal(BubbleSpacing.LineScale, place.localScale.X);
+
+        man.transform.position = new System.Numerics.Vector3(1.25f, 0f, 3f);
+        host.Step();
+        Assert.Equal(built, place.localPosition);
+        Assert.Equal(BubbleSpacing.LineScale, place.localScale.Y);
+
+        man.transform.position = new System.Numerics.Vector3(2.25f, 0f, 3f);
+        host.Step();
+        Assert.Equal(built.Y + BubbleSpacing.LineLift, place.localPosition.Y, 4);
+
+        man.AgentTask = Man.AgentTaskType.CustomerGoHome;
+        host.Step();
+        Assert.Equal(built, place.localPosition);
+        Assert.Equal(System.Numerics.Vector3.One, place.localScale);
+    }
+
     [Fact]
     public void Null_leaves_a_fresh_bubble_as_built_and_hides_one_that_showed_something()
     {
