@@ -178,6 +178,12 @@ public abstract class Tween
         if (_captured) Snap(toEnd: false);
     }
 
+    /// <summary>
+    /// False once killed or completed: a step would then do nothing at all, so the runner need not
+    /// make it. The vans' kept tweens wait so for most of a day.
+    /// </summary>
+    internal bool MayStep => !_killed && !_completed;
+
     internal void Step(double deltaTime)
     {
         int generation = _generation;

@@ -59,7 +59,7 @@ public sealed class TweenRunner
             for (int i = 0; i < _tweens.Count; i++)
             {
                 var tween = _tweens[i];
-                if (tween.HeldStep != _step) tween.Step(Time.deltaTime);
+                if (tween.HeldStep != _step && tween.MayStep) tween.Step(Time.deltaTime);
                 if (tween.IsSpent) anySpent = true;
             }
         }
