@@ -89,10 +89,13 @@ public sealed partial class Item : Component
         set
         {
             _itemType = value;
-            if (value == ItemType.Null) return;
-            shelf?.SetActive(value == ItemType.Shelf);
-            staff?.SetActive(value == ItemType.Staff);
-            cashier?.SetActive(value == ItemType.Cashier);
+            if (value != ItemType.Null)
+            {
+                shelf?.SetActive(value == ItemType.Shelf);
+                staff?.SetActive(value == ItemType.Staff);
+                cashier?.SetActive(value == ItemType.Cashier);
+            }
+            badge?.Show();
         }
     }
 
@@ -106,8 +109,12 @@ public sealed partial class Item : Component
             if (_itemType == ItemType.Shelf) FnSetShelf(value);
             else if (_itemType == ItemType.Staff) FnSetStaffLevel(value);
             else if (_itemType == ItemType.Cashier) FnSetCashierBaseColor(value);
+            badge?.Show();
         }
     }
+
+    /// <summary>The chip showing the level; told of every change of kind or level.</summary>
+    internal LevelBadge? badge;
 
     /// <summary>Offset from an item's origin, its cell's corner, to the middle of the cell its model stands on.</summary>
     public static readonly Vector3 CellCentreOffset = new(0.5f, 0f, 0.5f);

@@ -121,6 +121,8 @@ internal static class ItemTemplate
         badge.shelfChip = LevelBadge.Build(shelf, new Vector3(0f, PlinthHeight + LevelBadge.ShelfLift, 0.2f), ItemLayer);
         badge.counterChip = LevelBadge.Build(cashier, new Vector3(-0.2f, CounterHeight + 0.3f, 0.2f), ItemLayer);
         badge.staffChip = LevelBadge.Build(staff, StaffSignPlace, ItemLayer);
+        item.badge = badge;
+        badge.Show();
         return item;
     }
 

@@ -8,7 +8,8 @@ namespace Shopfloor;
 /// The chip on an item that shows its level: the number on a disc of the level's colour, tilted to
 /// face the camera, on top of a shelf, over a counter's belt and on a staff post's sign. Each model
 /// has its own chip; the one showing follows the item's type and level, and a shelf's chip and its
-/// top board ride on its topmost tier.
+/// top board ride on its topmost tier. The item tells it of every change of kind or level, so the
+/// store's items cost nothing at the end of a frame.
 /// </summary>
 internal sealed class LevelBadge : Component
 {
@@ -71,7 +72,8 @@ internal sealed class LevelBadge : Component
     public static Mesh NumberFor(int level) =>
         level >= 0 && level <= CommonLevels ? Numbers[level] : SceneMeshes.Number(Math.Max(level, 0), NumberHeight);
 
-    protected override void LateUpdate()
+    /// <summary>Shows the chip of the item's kind and level, unless it shows them already.</summary>
+    internal void Show()
     {
         if (item == null) return;
         var type = item.Type;
