@@ -88,8 +88,10 @@ internal sealed class Crowd : IPieceWork
     private int _frame = ListFrames;
     // The last frame the agents changed: lists made before it name other agents.
     private int _changed;
-    // The separation's pairs, in the order they are pushed.
-    private readonly PairList _joined = new(PairsPerAgent * 64);
+    // The separation's pairs as one thread lists them, and the one list as lists in push order.
+    private readonly PairList _whole = new(PairsPerAgent * 64);
+    private readonly PairList[] _wholeAlone;
+    private int _pairCount;
     // What the pool's pieces do: the avoidance, listing the pairs of a band of rows, or keeping pushed agents on the surface.
     private Sharing _sharing;
     // Each band's pairs as listed side by side, and the grid entry each band starts at (one past the last closes them).
@@ -98,7 +100,7 @@ internal sealed class Crowd : IPieceWork
     private float _reachSq;
     private WalkableSurface? _surface;
     /// <summary>The pairs the last separation listed: bodies touching or nearly so, each pair once.</summary>
-    internal int PairCount => _joined.Count;
+    internal int PairCount => _pairCount;
 
     private const byte AMoves = 1, BMoves = 2;
 
@@ -112,6 +114,7 @@ internal sealed class Crowd : IPieceWork
     {
         _pool = WorkerPool.Shared;
         _avoidances = NewAvoidances(_pool);
+        _wholeAlone = [_whole];
     }
 
     /// <summary>The fewest walkers (for the separation, agents) for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
@@ -407,9 +410,10 @@ internal sealed class Crowd : IPieceWork
         if (count >= ShareFrom) SeparateShared();
         else
         {
-            ListPairs(_joined, 0, count, grow: true);
-            Weigh(_joined);
-            Push(shared: false);
+            ListPairs(_whole, 0, count, grow: true);
+            Weigh(_whole);
+            _pairCount = _whole.Count;
+            Push(_wholeAlone, shared: false);
         }
         _surface = null;
         for (int k = 0; k < count; k++)
@@ -424,8 +428,8 @@ internal sealed class Crowd : IPieceWork
     /// <summary>
     /// The separation of a crowd, shared over the pool where the order of work cannot change a bit.
     /// The grid's rows are cut into bands of about as many agents, each listing its pairs side by
-    /// side into a list of its own; joined in band order they are the one list one thread makes.
-    /// The pushes follow that list in order on this thread, as each may move an agent the next one
+    /// side into a list of its own; taken in band order they are the one list one thread makes.
+    /// The pushes follow them in that order on this thread, as each may move an agent the next one
     /// reads; keeping the pushed agents on the surface after each pass goes one agent at a time, so
     /// it is shared out in runs of agents in a row.
     /// </summary>
@@ -461,18 +465,8 @@ internal sealed class Crowd : IPieceWork
             }
             total += band.Count;
         }
-        var joined = _joined;
-        joined.EnsureRoom(total);
-        joined.Count = total;
-        for (int b = 0, at = 0; b < pieces; b++)
-        {
-            var band = _bands[b];
-            Array.Copy(band.Pairs, 0, joined.Pairs, 2 * at, 2 * band.Count);
-            Array.Copy(band.Touching, 0, joined.Touching, at, band.Count);
-            Array.Copy(band.Moves, 0, joined.Moves, at, band.Count);
-            at += band.Count;
-        }
-        Push(shared: true);
+        _pairCount = total;
+        Push(_bands, shared: true);
     }
 
     /// <summary>Works out each listed pair's reach and who of the two gives way, the same in both passes.</summary>
@@ -492,47 +486,52 @@ internal sealed class Crowd : IPieceWork
         }
     }
 
-    /// <summary>Both passes over the joined list, each keeping the agents it pushed on the surface, on the pool when <paramref name="shared"/>.</summary>
-    private void Push(bool shared)
+    /// <summary>Both passes over the pairs of <paramref name="lists"/> in order, each pass keeping the agents it pushed on the surface, on the pool when <paramref name="shared"/>.</summary>
+    private void Push(PairList[] lists, bool shared)
     {
-        var list = _joined;
-        var pairs = list.Pairs;
-        var touchingOf = list.Touching;
-        var movesOf = list.Moves;
-        var positions = _positions;
-        var pushed = _isPushed;
         for (int pass = 0; pass < SeparationPasses; pass++)
         {
-            for (int i = 0, n = list.Count; i < n; i++)
-            {
-                int a = pairs[2 * i], b = pairs[2 * i + 1];
-                var apart = positions[b] - positions[a];
-                float touching = touchingOf[i];
-                float distanceSq = Planar.LengthSquared(apart);
-                if (distanceSq >= touching * touching) continue;
-                float distance = MathF.Sqrt(distanceSq);
-                // Two bodies on one point separate along x, the later one to +x.
-                var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
-                float overlap = touching - distance;
-                int moves = movesOf[i];
-                float share = moves == (AMoves | BMoves) ? 0.5f * overlap : overlap;
-                if ((moves & AMoves) != 0)
-                {
-                    positions[a] -= normal * share;
-                    pushed[a] = true;
-                }
-                if ((moves & BMoves) != 0)
-                {
-                    positions[b] += normal * share;
-                    pushed[b] = true;
-                }
-            }
+            foreach (var list in lists) Push(list);
             if (shared)
             {
                 _sharing = Sharing.Constrain;
                 _pool.Run(this);
             }
             else Constrain(0, _count);
+        }
+    }
+
+    /// <summary>Pushes apart the overlapping pairs of <paramref name="list"/>, in order.</summary>
+    private void Push(PairList list)
+    {
+        var pairs = list.Pairs;
+        var touchingOf = list.Touching;
+        var movesOf = list.Moves;
+        var positions = _positions;
+        var pushed = _isPushed;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            int a = pairs[2 * i], b = pairs[2 * i + 1];
+            var apart = positions[b] - positions[a];
+            float touching = touchingOf[i];
+            float distanceSq = Planar.LengthSquared(apart);
+            if (distanceSq >= touching * touching) continue;
+            float distance = MathF.Sqrt(distanceSq);
+            // Two bodies on one point separate along x, the later one to +x.
+            var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
+            float overlap = touching - distance;
+            int moves = movesOf[i];
+            float share = moves == (AMoves | BMoves) ? 0.5f * overlap : overlap;
+            if ((moves & AMoves) != 0)
+            {
+                positions[a] -= normal * share;
+                pushed[a] = true;
+            }
+            if ((moves & BMoves) != 0)
+            {
+                positions[b] += normal * share;
+                pushed[b] = true;
+            }
         }
     }
 
@@ -674,6 +673,6 @@ internal sealed class Crowd : IPieceWork
         _changed = _frame;
         _isPushed = new bool[size];
         _cells = new int[size];
-        _joined.EnsureRoom(PairsPerAgent * size);
+        _whole.EnsureRoom(PairsPerAgent * size);
     }
 }
