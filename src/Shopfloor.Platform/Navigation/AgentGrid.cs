@@ -66,12 +66,7 @@ internal sealed class AgentGrid
     /// <summary>Buckets positions[0 .. count) over the area from (minX, minZ) to (maxX, maxZ); points outside go to the border cells.</summary>
     public void Build(ReadOnlySpan<Vector2> positions, float minX, float minZ, float maxX, float maxZ, float cellSize)
     {
-        _minX = minX;
-        _minZ = minZ;
-        _cellSize = cellSize;
-        _inverseCell = 1f / cellSize;
-        _columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
-        _rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
+        Frame(minX, minZ, maxX, maxZ, cellSize);
         int cells = _columns * _rows;
         int count = positions.Length;
         _count = count;
@@ -88,13 +83,32 @@ internal sealed class AgentGrid
         else SortAmongThemselves(positions);
     }
 
+    /// <summary>
+    /// Lays the cells over the area from (minX, minZ) to (maxX, maxZ) without bucketing anyone, so
+    /// <see cref="Column"/>, <see cref="Row"/> and <see cref="Cell"/> number places as
+    /// <see cref="Build"/> over that area would.
+    /// </summary>
+    public void Frame(float minX, float minZ, float maxX, float maxZ, float cellSize)
+    {
+        _minX = minX;
+        _minZ = minZ;
+        _cellSize = cellSize;
+        _inverseCell = 1f / cellSize;
+        _columns = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
+        _rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
+    }
+
+    /// <summary>The cell holding ground point <paramref name="p"/>, cells numbered row by row; beyond the area, a border cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Cell(Vector2 p) => Row(p.Y) * _columns + Column(p.X);
+
     private void CountingSort(ReadOnlySpan<Vector2> positions, int cells)
     {
         Reserve(cells);
         Array.Clear(_cellStart, 0, cells + 1);
         for (int k = 0; k < positions.Length; k++)
         {
-            int cell = Row(positions[k].Y) * _columns + Column(positions[k].X);
+            int cell = Cell(positions[k]);
             _cellOf[k] = cell;
             _cellStart[cell + 1]++;
         }
@@ -115,7 +129,7 @@ internal sealed class AgentGrid
     {
         // By cell, then by index: each cell lists its agents in creation order, as the counting sort does.
         var order = _order.AsSpan(0, positions.Length);
-        for (int k = 0; k < order.Length; k++) order[k] = (long)(Row(positions[k].Y) * _columns + Column(positions[k].X)) << 32 | (uint)k;
+        for (int k = 0; k < order.Length; k++) order[k] = (long)Cell(positions[k]) << 32 | (uint)k;
         order.Sort();
         for (int at = 0; at < order.Length; at++)
         {

@@ -62,6 +62,9 @@ internal sealed class Crowd : IPieceWork
     /// </summary>
     internal const int WalkersWorthSharing = 160;
 
+    /// <summary>Up to this many agents, the separation tries every two of them for its pairs instead of bucketing them first.</summary>
+    internal const int FewAgents = 32;
+
     private WorkerPool _pool;
     // One avoidance a piece of the pool's work, as each holds the lines of the walker it works on.
     private Avoidance[] _avoidances;
@@ -102,6 +105,9 @@ internal sealed class Crowd : IPieceWork
     /// <summary>The pairs the last separation listed: bodies touching or nearly so, each pair once.</summary>
     internal int PairCount => _pairCount;
 
+    /// <summary>The pairs the last separation listed on this thread alone, in list order, two agent indices each, the lower first.</summary>
+    internal ReadOnlySpan<int> Pairs => _whole.Pairs.AsSpan(0, 2 * _whole.Count);
+
     private const byte AMoves = 1, BMoves = 2;
 
     private enum Sharing { Avoid, ListPairs, Constrain }
@@ -109,6 +115,10 @@ internal sealed class Crowd : IPieceWork
     private bool[] _isPushed = new bool[64];
     // The grid cell each agent was last pushed into, tried first the next time (by place in active order: a cell from someone else is only a guess that misses).
     private int[] _cells = new int[64];
+    // Of a few agents' separation: each agent's place in the grid's order (its cell, then its
+    // index), and the pairs found, as two places each, in list order.
+    private long[] _places = new long[FewAgents];
+    private long[] _pairPlaces = new long[FewAgents * (FewAgents - 1)];
 
     public Crowd()
     {
@@ -116,6 +126,9 @@ internal sealed class Crowd : IPieceWork
         _avoidances = NewAvoidances(_pool);
         _wholeAlone = [_whole];
     }
+
+    /// <summary>Up to how many agents the separation's pairs are found without the grid (tests set it to compare the two ways).</summary>
+    internal int DirectPairsUpTo { get; set; } = FewAgents;
 
     /// <summary>The fewest walkers (for the separation, agents) for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
     internal int ShareFrom { get; set; } = WalkersWorthSharing;
@@ -161,19 +174,28 @@ internal sealed class Crowd : IPieceWork
     /// <summary>Buckets the agents over the ground they stand on, within the surface, so a crowd in one part of it makes a small grid.</summary>
     private void BuildGrid(WalkableSurface surface, float cellSize)
     {
+        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+        // Room for the finest grid over the whole surface, so the cells never grow as the agents spread.
+        _grid.Reserve((int)MathF.Ceiling((surface.Xs[^1] - surface.Xs[0]) / LeastPairCell) * (int)MathF.Ceiling((surface.Zs[^1] - surface.Zs[0]) / LeastPairCell));
+        _grid.Build(_positions.AsSpan(0, _count), minX, minZ, maxX, maxZ, cellSize);
+    }
+
+    /// <summary>The ground the agents stand on, within the surface: the area the grid's cells cover.</summary>
+    private void GridArea(WalkableSurface surface, out float minX, out float minZ, out float maxX, out float maxZ)
+    {
         var positions = _positions.AsSpan(0, _count);
-        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        float left = float.PositiveInfinity, bottom = float.PositiveInfinity, right = float.NegativeInfinity, top = float.NegativeInfinity;
         foreach (var p in positions)
         {
-            if (p.X < minX) minX = p.X;
-            if (p.X > maxX) maxX = p.X;
-            if (p.Y < minZ) minZ = p.Y;
-            if (p.Y > maxZ) maxZ = p.Y;
+            if (p.X < left) left = p.X;
+            if (p.X > right) right = p.X;
+            if (p.Y < bottom) bottom = p.Y;
+            if (p.Y > top) top = p.Y;
         }
-        float left = surface.Xs[0], right = surface.Xs[^1], bottom = surface.Zs[0], top = surface.Zs[^1];
-        // Room for the finest grid over the whole surface, so the cells never grow as the agents spread.
-        _grid.Reserve((int)MathF.Ceiling((right - left) / LeastPairCell) * (int)MathF.Ceiling((top - bottom) / LeastPairCell));
-        _grid.Build(positions, MathF.Max(minX, left), MathF.Max(minZ, bottom), MathF.Min(maxX, right), MathF.Min(maxZ, top), cellSize);
+        minX = MathF.Max(left, surface.Xs[0]);
+        minZ = MathF.Max(bottom, surface.Zs[0]);
+        maxX = MathF.Min(right, surface.Xs[^1]);
+        maxZ = MathF.Min(top, surface.Zs[^1]);
     }
 
     /// <summary>Sets each walking agent's next velocity (<see cref="Next"/>): the wanted one, changed as little as keeps it clear of its neighbours.</summary>
@@ -404,13 +426,22 @@ internal sealed class Crowd : IPieceWork
         // One reach for every pair, from the widest body (the pushes test each pair's own radii),
         // and cells at least that size, so a pair lies in one cell or two next to each other.
         float reach = 2f * _widest + PairMargin;
-        BuildGrid(surface, MathF.Max(reach, LeastPairCell));
+        float cellSize = MathF.Max(reach, LeastPairCell);
         _reachSq = reach * reach;
         _surface = surface;
-        if (count >= ShareFrom) SeparateShared();
+        if (count >= ShareFrom)
+        {
+            BuildGrid(surface, cellSize);
+            SeparateShared();
+        }
         else
         {
-            ListPairs(_whole, 0, count, grow: true);
+            if (count <= DirectPairsUpTo) FindPairsDirectly(surface, reach, cellSize);
+            else
+            {
+                BuildGrid(surface, cellSize);
+                ListPairs(_whole, 0, count, grow: true);
+            }
             Weigh(_whole);
             _pairCount = _whole.Count;
             Push(_wholeAlone, shared: false);
@@ -579,6 +610,65 @@ internal sealed class Crowd : IPieceWork
         }
         list.Count = count;
         return true;
+    }
+
+    /// <summary>
+    /// Lists the same pairs as <see cref="ListPairs"/> over a whole grid, in the same order, into
+    /// the one thread's list, by trying every two agents: quicker than bucketing a few. The grid's cells are laid out as for bucketing, and a
+    /// pair counts only if its two cells touch, as the cells visited round a cell would; a grid
+    /// lists the pairs by the first agent's place in cell order, then the second's, each place
+    /// being the agent's cell and then its index, so the few pairs found are put in that order.
+    /// </summary>
+    private void FindPairsDirectly(WalkableSurface surface, float reach, float cellSize)
+    {
+        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+        var grid = _grid;
+        grid.Frame(minX, minZ, maxX, maxZ, cellSize);
+        int count = _count, columns = grid.Columns;
+        float reachSq = reach * reach;
+        int most = count * (count - 1) / 2;
+        if (_places.Length < count)
+        {
+            _places = new long[count];
+            _pairPlaces = new long[2 * most];
+        }
+        _whole.EnsureRoom(most);
+        var pairs = _whole.Pairs;
+        var positions = _positions.AsSpan(0, count);
+        var places = _places.AsSpan(0, count);
+        for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+        int found = 0;
+        for (int a = 0; a < count; a++)
+        {
+            var p = positions[a];
+            int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
+            for (int b = a + 1; b < count; b++)
+            {
+                if (Planar.DistanceSquared(p, positions[b]) >= reachSq) continue;
+                int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
+                if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
+                long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);
+                // Into its place among those found so far: a few pairs at most, mostly none.
+                int at = found++;
+                for (; at > 0 && Before(first, second, _pairPlaces[2 * at - 2], _pairPlaces[2 * at - 1]); at--)
+                {
+                    _pairPlaces[2 * at] = _pairPlaces[2 * at - 2];
+                    _pairPlaces[2 * at + 1] = _pairPlaces[2 * at - 1];
+                }
+                _pairPlaces[2 * at] = first;
+                _pairPlaces[2 * at + 1] = second;
+            }
+        }
+        for (int i = 0; i < found; i++)
+        {
+            int a = (int)_pairPlaces[2 * i], b = (int)_pairPlaces[2 * i + 1];
+            pairs[2 * i] = Math.Min(a, b);
+            pairs[2 * i + 1] = Math.Max(a, b);
+        }
+        _whole.Count = found;
+
+        static bool Before(long first, long second, long otherFirst, long otherSecond) =>
+            first < otherFirst || (first == otherFirst && second < otherSecond);
     }
 
     /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it; returns the pairs listed, or −1 when the list has no room and may not grow.</summary>

@@ -153,7 +153,8 @@ public class CrowdTests
     [InlineData(1, 257)]
     [InlineData(3, 257)]
     [InlineData(6, 257)]
-    // So few over the room that the grid lists only its occupied cells.
+    // So few that alone their pairs are found by trying every two, and shared out the grid
+    // lists only its occupied cells, most bands holding none.
     [InlineData(3, 13)]
     public void A_crowd_walks_the_same_to_the_bit_whether_its_work_is_shared_out_or_not(int workers, int count)
     {
@@ -178,6 +179,54 @@ public class CrowdTests
         var end = alone[^1];
         int moved = Enumerable.Range(0, count).Count(k => MathF.Abs(BitConverter.Int32BitsToSingle(end[4 * k]) - BitConverter.Int32BitsToSingle(start[4 * k])) > 0.5f);
         Assert.True(moved > count / 4, $"only {moved} moved");
+    }
+
+    /// <summary>
+    /// Agents of radii 0.2 to 0.35 set down in the area from (minX, minZ) to (maxX, maxZ), each
+    /// walking to a place of its own in it, for 60 frames, the separation finding its pairs by the
+    /// grid from <paramref name="directUpTo"/> agents on; every frame's pair list and places, as bits.
+    /// </summary>
+    private static (List<int[]> Pairs, List<int[]> Places) Jostle(int directUpTo, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        using var map = new NavFixture(withBlock: false);
+        var crowd = map.Host.Engine.NavigationWorld.Crowd;
+        crowd.DirectPairsUpTo = directUpTo;
+        var random = new Rng(3);
+        var agents = Enumerable.Range(0, count).Select(_ => Agent(random.NextFloat(minX, maxX), random.NextFloat(minZ, maxZ))).ToArray();
+        foreach (var a in agents)
+        {
+            a.radius = random.NextFloat(0.2f, 0.35f);
+            a.SetDestination(At(random.NextFloat(minX, maxX), random.NextFloat(minZ, maxZ)));
+        }
+        var pairs = new List<int[]>();
+        var places = new List<int[]>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            map.Host.Step();
+            pairs.Add(crowd.Pairs.ToArray());
+            places.Add(agents.SelectMany(a => new[] { a.Position.X, a.Position.Y }).Select(BitConverter.SingleToInt32Bits).ToArray());
+        }
+        return (pairs, places);
+    }
+
+    [Theory]
+    [InlineData("a few scattered", 12, 0.5f, 0.5f, 11.5f, 10.5f)]
+    [InlineData("a few in a huddle", 16, 5f, 4f, 6.2f, 5.2f)]
+    [InlineData("a few on one spot", 10, 6f, 4f, 6f, 4f)]
+    [InlineData("a packed crowd", 150, 4.5f, 2.5f, 7.5f, 5.5f)]
+    public void Trying_every_two_agents_lists_the_pairs_the_grid_lists_in_its_order(string layout, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        var byGrid = Jostle(0, count, minX, minZ, maxX, maxZ);
+        var byTrying = Jostle(int.MaxValue, count, minX, minZ, maxX, maxZ);
+
+        for (int frame = 0; frame < byGrid.Pairs.Count; frame++)
+        {
+            int[] want = byGrid.Pairs[frame], got = byTrying.Pairs[frame];
+            int differs = Enumerable.Range(0, Math.Max(want.Length, got.Length) / 2).FirstOrDefault(i => 2 * i + 1 >= Math.Min(want.Length, got.Length) || want[2 * i] != got[2 * i] || want[2 * i + 1] != got[2 * i + 1], -1);
+            Assert.True(differs < 0, $"{layout}, frame {frame}: pair {differs} of {got.Length / 2} is ({string.Join(", ", got.Skip(2 * differs).Take(2))}), the grid's of {want.Length / 2} ({string.Join(", ", want.Skip(2 * differs).Take(2))})");
+            Assert.True(byGrid.Places[frame].SequenceEqual(byTrying.Places[frame]), $"{layout}, frame {frame}: the agents stand elsewhere");
+        }
+        Assert.True(byGrid.Pairs.Sum(p => p.Length) > 0, $"{layout}: no pair was ever listed");
     }
 
     [Fact]
