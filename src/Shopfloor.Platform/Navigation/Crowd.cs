@@ -339,6 +339,8 @@ internal sealed class Crowd : IPieceWork
         int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
         for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
         {
+            // A row with nobody in it adds nobody: passed over, the list and its limit are as they would be.
+            if (!grid.RowHeld(r)) continue;
             grid.Span(r, left, right, out int from, out int to);
             Scan(k, p, from, to, ref list);
         }
@@ -351,7 +353,7 @@ internal sealed class Crowd : IPieceWork
                 for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
                 {
                     int r = row + side * offset;
-                    if (r < 0 || r > lastRow) continue;
+                    if (r < 0 || r > lastRow || !grid.RowHeld(r)) continue;
                     float gap = grid.RowGap(p.Y, row, r);
                     if (gap * gap >= list.Last) continue;
                     float half = MathF.Sqrt(list.Last - gap * gap);
@@ -621,10 +623,8 @@ internal sealed class Crowd : IPieceWork
     /// </summary>
     private void FindPairsDirectly(WalkableSurface surface, float reach, float cellSize)
     {
-        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
         var grid = _grid;
-        grid.Frame(minX, minZ, maxX, maxZ, cellSize);
-        int count = _count, columns = grid.Columns;
+        int count = _count, columns = 0;
         float reachSq = reach * reach;
         int most = count * (count - 1) / 2;
         if (_places.Length < count)
@@ -636,15 +636,23 @@ internal sealed class Crowd : IPieceWork
         var pairs = _whole.Pairs;
         var positions = _positions.AsSpan(0, count);
         var places = _places.AsSpan(0, count);
-        for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
         int found = 0;
         for (int a = 0; a < count; a++)
         {
             var p = positions[a];
-            int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
             for (int b = a + 1; b < count; b++)
             {
                 if (Planar.DistanceSquared(p, positions[b]) >= reachSq) continue;
+                // The cells are laid out only once two agents come within reach: on most frames
+                // of a normal day nobody does.
+                if (columns == 0)
+                {
+                    GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+                    grid.Frame(minX, minZ, maxX, maxZ, cellSize);
+                    columns = grid.Columns;
+                    for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+                }
+                int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
                 int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
                 if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
                 long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);

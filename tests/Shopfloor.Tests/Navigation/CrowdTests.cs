@@ -44,6 +44,7 @@ public class CrowdTests
     [InlineData("scattered", 150, 0f, 0f, 12f, 11f)]
     [InlineData("packed", 150, 4.5f, 2.5f, 7.5f, 5.5f)]
     [InlineData("far apart", 30, 0f, 0f, 12f, 11f)]
+    [InlineData("two huddles in far corners", 6, 0f, 0f, 12f, 11f)]
     [InlineData("over the edges", 120, -2f, -2f, 14f, 13f)]
     public void Each_walker_steers_by_its_nearest_agents_within_reach_nearest_first(string layout, int count, float minX, float minZ, float maxX, float maxZ)
     {
@@ -51,6 +52,13 @@ public class CrowdTests
         var surface = map.Host.Engine.NavigationWorld.Surface!;
         var random = new Rng(7);
         var agents = Place(random, count, minX, minZ, maxX, maxZ);
+        // Few agents over most of the room, each huddle over three rows: a grid of far more cells
+        // than agents, searched row by row past the empty ones.
+        if (layout == "two huddles in far corners")
+        {
+            Vector2[] at = [new(0.6f, 0.6f), new(1.4f, 1.5f), new(0.8f, 2.4f), new(11.4f, 10.4f), new(10.6f, 9.5f), new(11.2f, 8.6f)];
+            for (int i = 0; i < count; i++) agents[i].Position = at[i];
+        }
         var crowd = new Crowd();
         var seen = new List<Vector2[]>();
         var madeOn = new int[count];
