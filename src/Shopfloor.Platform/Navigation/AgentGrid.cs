@@ -27,6 +27,8 @@ internal sealed class AgentGrid
     private float _minX, _minZ, _cellSize = 1f, _inverseCell = 1f;
     private int _columns = 1, _rows = 1, _count;
     private bool _dense;
+    // Of a sparse grid, a bit for each row that holds agents (rows from 63 on share the last bit); all set for a full grid.
+    private ulong _rowsHeld = ulong.MaxValue;
 
     public AgentGrid()
     {
@@ -79,9 +81,18 @@ internal sealed class AgentGrid
             _order = new long[count * 2];
         }
         _dense = cells <= DenseCellsPerAgent * count;
+        // A full grid finds a row's agents at once, so every row counts as held.
+        _rowsHeld = ulong.MaxValue;
         if (_dense) CountingSort(positions, cells);
         else SortAmongThemselves(positions);
     }
+
+    /// <summary>
+    /// Whether row <paramref name="row"/> may hold agents: false only when it certainly holds none,
+    /// so a search round a point can pass over empty rows of a sparse grid without looking.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool RowHeld(int row) => (_rowsHeld & 1UL << Math.Min(row, 63)) != 0;
 
     /// <summary>
     /// Lays the cells over the area from (minX, minZ) to (maxX, maxZ) without bucketing anyone, so
@@ -129,7 +140,15 @@ internal sealed class AgentGrid
     {
         // By cell, then by index: each cell lists its agents in creation order, as the counting sort does.
         var order = _order.AsSpan(0, positions.Length);
-        for (int k = 0; k < order.Length; k++) order[k] = (long)Cell(positions[k]) << 32 | (uint)k;
+        // Rows from 63 on share the last bit: held if any of them is.
+        ulong held = 0;
+        for (int k = 0; k < order.Length; k++)
+        {
+            int row = Row(positions[k].Y);
+            held |= 1UL << Math.Min(row, 63);
+            order[k] = (long)(row * _columns + Column(positions[k].X)) << 32 | (uint)k;
+        }
+        _rowsHeld = held;
         order.Sort();
         for (int at = 0; at < order.Length; at++)
         {

@@ -56,7 +56,9 @@ internal sealed class Crowd : IPieceWork
 
     /// <summary>
     /// From this many walkers the neighbour lists and the avoidance are shared out over the worker
-    /// threads: with fewer, the workers' fetching the crowd's copies costs about what they save.
+    /// threads, and from this many agents, walking or not, the separation's listing of pairs and
+    /// keeping pushed agents on the surface: with fewer, the workers' fetching the crowd's copies
+    /// costs about what they save.
     /// </summary>
     internal const int WalkersWorthSharing = 160;
 
@@ -89,19 +91,27 @@ internal sealed class Crowd : IPieceWork
     private int _frame = ListFrames;
     // The last frame the agents changed: lists made before it name other agents.
     private int _changed;
-    // The separation's pairs (two indices each) and the agents a pass has moved.
-    private int[] _pairs = new int[2 * PairsPerAgent * 64];
+    // The separation's pairs as one thread lists them, and the one list as lists in push order.
+    private readonly PairList _whole = new(PairsPerAgent * 64);
+    private readonly PairList[] _wholeAlone;
     private int _pairCount;
-
+    // What the pool's pieces do: the avoidance, listing the pairs of a band of rows, or keeping pushed agents on the surface.
+    private Sharing _sharing;
+    // Each band's pairs as listed side by side, and the grid entry each band starts at (one past the last closes them).
+    private PairList[] _bands = [];
+    private int[] _bandStart = [];
+    private float _reachSq;
+    private WalkableSurface? _surface;
     /// <summary>The pairs the last separation listed: bodies touching or nearly so, each pair once.</summary>
     internal int PairCount => _pairCount;
 
-    /// <summary>The pairs the last separation listed, in list order, two agent indices each, the lower first.</summary>
-    internal ReadOnlySpan<int> Pairs => _pairs.AsSpan(0, 2 * _pairCount);
-    // Per pair: the sum of the radii, and which of the two a push moves.
-    private float[] _touching = new float[PairsPerAgent * 64];
-    private byte[] _moves = new byte[PairsPerAgent * 64];
+    /// <summary>The pairs the last separation listed on this thread alone, in list order, two agent indices each, the lower first.</summary>
+    internal ReadOnlySpan<int> Pairs => _whole.Pairs.AsSpan(0, 2 * _whole.Count);
+
     private const byte AMoves = 1, BMoves = 2;
+
+    private enum Sharing { Avoid, ListPairs, Constrain }
+
     private bool[] _isPushed = new bool[64];
     // The grid cell each agent was last pushed into, tried first the next time (by place in active order: a cell from someone else is only a guess that misses).
     private int[] _cells = new int[64];
@@ -114,15 +124,16 @@ internal sealed class Crowd : IPieceWork
     {
         _pool = WorkerPool.Shared;
         _avoidances = NewAvoidances(_pool);
+        _wholeAlone = [_whole];
     }
 
     /// <summary>Up to how many agents the separation's pairs are found without the grid (tests set it to compare the two ways).</summary>
     internal int DirectPairsUpTo { get; set; } = FewAgents;
 
-    /// <summary>The fewest walkers for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
+    /// <summary>The fewest walkers (for the separation, agents) for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
     internal int ShareFrom { get; set; } = WalkersWorthSharing;
 
-    /// <summary>Shares the work out over <paramref name="pool"/> from <paramref name="walkers"/> walkers on (for tests).</summary>
+    /// <summary>Shares the work out over <paramref name="pool"/> from <paramref name="walkers"/> walkers (or agents) on (for tests).</summary>
     internal void ShareOver(WorkerPool pool, int walkers)
     {
         _pool = pool;
@@ -211,12 +222,31 @@ internal sealed class Crowd : IPieceWork
         // Every walker's list and velocity come from the copies and the grid alone, so a crowd is
         // cut into runs in a row that the pool's threads work side by side; a few walkers are
         // quicker done here than the workers are woken.
-        if (_walkers >= ShareFrom) _pool.Run(this);
+        if (_walkers >= ShareFrom)
+        {
+            _sharing = Sharing.Avoid;
+            _pool.Run(this);
+        }
         else AvoidRun(0, count, _avoidances[0]);
     }
 
-    void IPieceWork.RunPiece(int piece, int pieces) =>
-        AvoidRun((int)((long)_count * piece / pieces), (int)((long)_count * (piece + 1) / pieces), _avoidances[piece]);
+    void IPieceWork.RunPiece(int piece, int pieces)
+    {
+        switch (_sharing)
+        {
+            case Sharing.Avoid:
+                AvoidRun((int)((long)_count * piece / pieces), (int)((long)_count * (piece + 1) / pieces), _avoidances[piece]);
+                break;
+            case Sharing.ListPairs:
+                var band = _bands[piece];
+                band.Complete = ListPairs(band, _bandStart[piece], _bandStart[piece + 1], grow: false);
+                if (band.Complete) Weigh(band);
+                break;
+            case Sharing.Constrain:
+                Constrain((int)((long)_count * piece / pieces), (int)((long)_count * (piece + 1) / pieces));
+                break;
+        }
+    }
 
     /// <summary>Whether walker k's neighbour list is to be made this frame; <paramref name="current"/> says whether the one it has names the agents of now.</summary>
     private bool ListDue(int k, out bool current)
@@ -309,6 +339,8 @@ internal sealed class Crowd : IPieceWork
         int left = Math.Max(0, column - 1), right = Math.Min(lastColumn, column + 1);
         for (int r = Math.Max(0, row - 1); r <= Math.Min(lastRow, row + 1); r++)
         {
+            // A row with nobody in it adds nobody: passed over, the list and its limit are as they would be.
+            if (!grid.RowHeld(r)) continue;
             grid.Span(r, left, right, out int from, out int to);
             Scan(k, p, from, to, ref list);
         }
@@ -321,7 +353,7 @@ internal sealed class Crowd : IPieceWork
                 for (int side = offset == 0 ? 1 : -1; side <= 1; side += 2)
                 {
                     int r = row + side * offset;
-                    if (r < 0 || r > lastRow) continue;
+                    if (r < 0 || r > lastRow || !grid.RowHeld(r)) continue;
                     float gap = grid.RowGap(p.Y, row, r);
                     if (gap * gap >= list.Last) continue;
                     float half = MathF.Sqrt(list.Last - gap * gap);
@@ -396,70 +428,27 @@ internal sealed class Crowd : IPieceWork
         // One reach for every pair, from the widest body (the pushes test each pair's own radii),
         // and cells at least that size, so a pair lies in one cell or two next to each other.
         float reach = 2f * _widest + PairMargin;
-        if (count <= DirectPairsUpTo) FindPairsDirectly(surface, reach, MathF.Max(reach, LeastPairCell));
+        float cellSize = MathF.Max(reach, LeastPairCell);
+        _reachSq = reach * reach;
+        _surface = surface;
+        if (count >= ShareFrom)
+        {
+            BuildGrid(surface, cellSize);
+            SeparateShared();
+        }
         else
         {
-            BuildGrid(surface, MathF.Max(reach, LeastPairCell));
-            FindPairs(reach);
-        }
-        var positions = _positions.AsSpan(0, count);
-        var pieces = _pieces.AsSpan(0, count);
-        var radii = _radii.AsSpan(0, count);
-        var walking = _walking.AsSpan(0, count);
-        var pressing = _pressing.AsSpan(0, count);
-        var pushed = _isPushed.AsSpan(0, count);
-        var cells = _cells.AsSpan(0, count);
-        var pairs = _pairs.AsSpan(0, 2 * _pairCount);
-        if (_touching.Length < _pairCount)
-        {
-            _touching = new float[_pairs.Length / 2];
-            _moves = new byte[_pairs.Length / 2];
-        }
-        var touchingOf = _touching.AsSpan(0, _pairCount);
-        var movesOf = _moves.AsSpan(0, _pairCount);
-        // A pair's reach and who of the two gives way are the same in both passes: worked out once.
-        for (int i = 0; i < touchingOf.Length; i++)
-        {
-            int a = pairs[2 * i], b = pairs[2 * i + 1];
-            touchingOf[i] = radii[a] + radii[b];
-            bool aMoves = walking[a] || !walking[b] || pressing[b];
-            bool bMoves = walking[b] || !walking[a] || pressing[a];
-            movesOf[i] = (byte)((aMoves ? AMoves : 0) | (bMoves ? BMoves : 0));
-        }
-        for (int pass = 0; pass < SeparationPasses; pass++)
-        {
-            for (int i = 0; i < touchingOf.Length; i++)
+            if (count <= DirectPairsUpTo) FindPairsDirectly(surface, reach, cellSize);
+            else
             {
-                int a = pairs[2 * i], b = pairs[2 * i + 1];
-                var apart = positions[b] - positions[a];
-                float touching = touchingOf[i];
-                float distanceSq = Planar.LengthSquared(apart);
-                if (distanceSq >= touching * touching) continue;
-                float distance = MathF.Sqrt(distanceSq);
-                // Two bodies on one point separate along x, the later one to +x.
-                var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
-                float overlap = touching - distance;
-                int moves = movesOf[i];
-                float share = moves == (AMoves | BMoves) ? 0.5f * overlap : overlap;
-                if ((moves & AMoves) != 0)
-                {
-                    positions[a] -= normal * share;
-                    pushed[a] = true;
-                }
-                if ((moves & BMoves) != 0)
-                {
-                    positions[b] += normal * share;
-                    pushed[b] = true;
-                }
+                BuildGrid(surface, cellSize);
+                ListPairs(_whole, 0, count, grow: true);
             }
-            // Kept on the surface once per pass, as one step from where the pass found the agent.
-            for (int k = 0; k < positions.Length; k++)
-            {
-                if (!pushed[k]) continue;
-                pushed[k] = false;
-                positions[k] = surface.Constrain(ref pieces[k], ref cells[k], positions[k]);
-            }
+            Weigh(_whole);
+            _pairCount = _whole.Count;
+            Push(_wholeAlone, shared: false);
         }
+        _surface = null;
         for (int k = 0; k < count; k++)
         {
             var agent = active[k];
@@ -470,59 +459,172 @@ internal sealed class Crowd : IPieceWork
     }
 
     /// <summary>
-    /// Lists every pair that touches or nearly does, each once with the lower index first, by
-    /// visiting each cell with the cells after it (a half stencil). Pushes are small, so the pairs
-    /// found before the first pass serve both.
+    /// The separation of a crowd, shared over the pool where the order of work cannot change a bit.
+    /// The grid's rows are cut into bands of about as many agents, each listing its pairs side by
+    /// side into a list of its own; taken in band order they are the one list one thread makes.
+    /// The pushes follow them in that order on this thread, as each may move an agent the next one
+    /// reads; keeping the pushed agents on the surface after each pass goes one agent at a time, so
+    /// it is shared out in runs of agents in a row.
     /// </summary>
-    private void FindPairs(float reach)
+    private void SeparateShared()
     {
         var grid = _grid;
-        float reachSq = reach * reach;
-        int columns = grid.Columns, rows = grid.Rows;
-        int count = 0;
-        if (grid.Dense)
+        int pieces = _pool.Pieces, count = _count, columns = grid.Columns;
+        if (_bands.Length != pieces)
         {
-            // A full grid: every cell in turn, found at once.
-            var starts = grid.Starts;
-            for (int r = 0; r < rows; r++)
+            _bands = new PairList[pieces];
+            for (int b = 0; b < pieces; b++) _bands[b] = new PairList(PairsPerAgent * 64);
+            _bandStart = new int[pieces + 1];
+        }
+        for (int b = 1, r = 0; b < pieces; b++)
+        {
+            int wanted = (int)((long)count * b / pieces);
+            while (r < grid.Rows && grid.Start(r * columns) < wanted) r++;
+            _bandStart[b] = grid.Start(r * columns);
+        }
+        _bandStart[pieces] = count;
+        for (int b = 0; b < pieces; b++) _bands[b].EnsureRoom(PairsPerAgent * (_bandStart[b + 1] - _bandStart[b]));
+        _sharing = Sharing.ListPairs;
+        _pool.Run(this);
+        int total = 0;
+        for (int b = 0; b < pieces; b++)
+        {
+            var band = _bands[b];
+            // A band with more pairs than it had room for lists them again here, where its list may grow.
+            if (!band.Complete)
             {
-                int row = r * columns;
-                for (int c = 0; c < columns; c++)
-                {
-                    int from = starts[row + c], to = starts[row + c + 1];
-                    if (from != to) count = PairsOf(r, c, row + c, from, to, reachSq, count);
-                }
+                ListPairs(band, _bandStart[b], _bandStart[b + 1], grow: true);
+                Weigh(band);
+            }
+            total += band.Count;
+        }
+        _pairCount = total;
+        Push(_bands, shared: true);
+    }
+
+    /// <summary>Works out each listed pair's reach and who of the two gives way, the same in both passes.</summary>
+    private void Weigh(PairList list)
+    {
+        var radii = _radii;
+        var walking = _walking;
+        var pressing = _pressing;
+        var pairs = list.Pairs;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            int a = pairs[2 * i], b = pairs[2 * i + 1];
+            list.Touching[i] = radii[a] + radii[b];
+            bool aMoves = walking[a] || !walking[b] || pressing[b];
+            bool bMoves = walking[b] || !walking[a] || pressing[a];
+            list.Moves[i] = (byte)((aMoves ? AMoves : 0) | (bMoves ? BMoves : 0));
+        }
+    }
+
+    /// <summary>Both passes over the pairs of <paramref name="lists"/> in order, each pass keeping the agents it pushed on the surface, on the pool when <paramref name="shared"/>.</summary>
+    private void Push(PairList[] lists, bool shared)
+    {
+        for (int pass = 0; pass < SeparationPasses; pass++)
+        {
+            foreach (var list in lists) Push(list);
+            if (shared)
+            {
+                _sharing = Sharing.Constrain;
+                _pool.Run(this);
+            }
+            else Constrain(0, _count);
+        }
+    }
+
+    /// <summary>Pushes apart the overlapping pairs of <paramref name="list"/>, in order.</summary>
+    private void Push(PairList list)
+    {
+        var pairs = list.Pairs;
+        var touchingOf = list.Touching;
+        var movesOf = list.Moves;
+        var positions = _positions;
+        var pushed = _isPushed;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            int a = pairs[2 * i], b = pairs[2 * i + 1];
+            var apart = positions[b] - positions[a];
+            float touching = touchingOf[i];
+            float distanceSq = Planar.LengthSquared(apart);
+            if (distanceSq >= touching * touching) continue;
+            float distance = MathF.Sqrt(distanceSq);
+            // Two bodies on one point separate along x, the later one to +x.
+            var normal = distance > 1e-6f ? apart / distance : Vector2.UnitX;
+            float overlap = touching - distance;
+            int moves = movesOf[i];
+            float share = moves == (AMoves | BMoves) ? 0.5f * overlap : overlap;
+            if ((moves & AMoves) != 0)
+            {
+                positions[a] -= normal * share;
+                pushed[a] = true;
+            }
+            if ((moves & BMoves) != 0)
+            {
+                positions[b] += normal * share;
+                pushed[b] = true;
             }
         }
-        else
+    }
+
+    /// <summary>Keeps the agents from .. to that the pass pushed on the surface, as one step from where the pass found each.</summary>
+    private void Constrain(int from, int to)
+    {
+        var surface = _surface!;
+        var positions = _positions;
+        var pieces = _pieces;
+        var cells = _cells;
+        var pushed = _isPushed;
+        for (int k = from; k < to; k++)
         {
-            // A few agents: only the occupied cells, each one run of entries.
-            var cells = grid.Cells;
-            int agents = grid.Count, r = 0, row = 0;
-            for (int from = 0, to; from < agents; from = to)
-            {
-                int cell = cells[from];
-                for (to = from + 1; to < agents && cells[to] == cell;) to++;
-                for (; cell >= row + columns; row += columns) r++;
-                count = PairsOf(r, cell - row, cell, from, to, reachSq, count);
-            }
+            if (!pushed[k]) continue;
+            pushed[k] = false;
+            positions[k] = surface.Constrain(ref pieces[k], ref cells[k], positions[k]);
         }
-        _pairCount = count;
     }
 
     /// <summary>
-    /// Lists the same pairs as <see cref="FindPairs"/>, in the same order, by trying every two
-    /// agents: quicker than bucketing a few. The grid's cells are laid out as for bucketing, and a
+    /// Lists into <paramref name="list"/> every pair of grid entries from .. to (whole rows) with
+    /// the entries after them that touches or nearly does, each once with the lower index first,
+    /// by visiting each occupied cell with the cells after it (a half stencil). Pushes are small,
+    /// so the pairs found before the first pass serve both. Without leave to grow, a list that runs
+    /// out of room stops and says so.
+    /// </summary>
+    private bool ListPairs(PairList list, int from, int to, bool grow)
+    {
+        var grid = _grid;
+        var cells = grid.Cells;
+        int columns = grid.Columns;
+        float reachSq = _reachSq;
+        int count = 0, r = from < to ? cells[from] / columns : 0, row = r * columns;
+        for (int first = from, end; first < to; first = end)
+        {
+            int cell = cells[first];
+            for (end = first + 1; end < to && cells[end] == cell;) end++;
+            for (; cell >= row + columns; row += columns) r++;
+            count = PairsOf(list, r, cell - row, cell, first, end, reachSq, count, grow);
+            if (count < 0)
+            {
+                list.Count = 0;
+                return false;
+            }
+        }
+        list.Count = count;
+        return true;
+    }
+
+    /// <summary>
+    /// Lists the same pairs as <see cref="ListPairs"/> over a whole grid, in the same order, into
+    /// the one thread's list, by trying every two agents: quicker than bucketing a few. The grid's cells are laid out as for bucketing, and a
     /// pair counts only if its two cells touch, as the cells visited round a cell would; a grid
     /// lists the pairs by the first agent's place in cell order, then the second's, each place
     /// being the agent's cell and then its index, so the few pairs found are put in that order.
     /// </summary>
     private void FindPairsDirectly(WalkableSurface surface, float reach, float cellSize)
     {
-        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
         var grid = _grid;
-        grid.Frame(minX, minZ, maxX, maxZ, cellSize);
-        int count = _count, columns = grid.Columns;
+        int count = _count, columns = 0;
         float reachSq = reach * reach;
         int most = count * (count - 1) / 2;
         if (_places.Length < count)
@@ -530,18 +632,27 @@ internal sealed class Crowd : IPieceWork
             _places = new long[count];
             _pairPlaces = new long[2 * most];
         }
-        if (_pairs.Length < 2 * most) _pairs = new int[2 * most];
+        _whole.EnsureRoom(most);
+        var pairs = _whole.Pairs;
         var positions = _positions.AsSpan(0, count);
         var places = _places.AsSpan(0, count);
-        for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
         int found = 0;
         for (int a = 0; a < count; a++)
         {
             var p = positions[a];
-            int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
             for (int b = a + 1; b < count; b++)
             {
                 if (Planar.DistanceSquared(p, positions[b]) >= reachSq) continue;
+                // The cells are laid out only once two agents come within reach: on most frames
+                // of a normal day nobody does.
+                if (columns == 0)
+                {
+                    GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+                    grid.Frame(minX, minZ, maxX, maxZ, cellSize);
+                    columns = grid.Columns;
+                    for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+                }
+                int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
                 int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
                 if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
                 long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);
@@ -559,17 +670,17 @@ internal sealed class Crowd : IPieceWork
         for (int i = 0; i < found; i++)
         {
             int a = (int)_pairPlaces[2 * i], b = (int)_pairPlaces[2 * i + 1];
-            _pairs[2 * i] = Math.Min(a, b);
-            _pairs[2 * i + 1] = Math.Max(a, b);
+            pairs[2 * i] = Math.Min(a, b);
+            pairs[2 * i + 1] = Math.Max(a, b);
         }
-        _pairCount = found;
+        _whole.Count = found;
 
         static bool Before(long first, long second, long otherFirst, long otherSecond) =>
             first < otherFirst || (first == otherFirst && second < otherSecond);
     }
 
-    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it; returns the pairs listed.</summary>
-    private int PairsOf(int r, int c, int cell, int from, int to, float reachSq, int count)
+    /// <summary>Adds the pairs of the agents of cell (r, c), entries from .. to, with each other and those of the cells after it; returns the pairs listed, or −1 when the list has no room and may not grow.</summary>
+    private int PairsOf(PairList list, int r, int c, int cell, int from, int to, float reachSq, int count, bool grow)
     {
         var grid = _grid;
         int columns = grid.Columns, next = cell - c + columns;
@@ -583,21 +694,25 @@ internal sealed class Crowd : IPieceWork
             belowEnd = grid.Start(next + Math.Min(columns - 1, c + 1) + 1);
         }
         int most = (to - from) * (runEnd - from + belowEnd - below);
-        if (2 * (count + most) > _pairs.Length) Array.Resize(ref _pairs, 2 * Math.Max(count + most, _pairs.Length));
+        if (2 * (count + most) > list.Pairs.Length)
+        {
+            if (!grow) return -1;
+            list.EnsureRoom(Math.Max(count + most, list.Touching.Length));
+        }
+        var pairs = list.Pairs;
         for (int i = from; i < to; i++)
         {
-            count = Gather(i, i + 1, runEnd, reachSq, count);
-            count = Gather(i, below, belowEnd, reachSq, count);
+            count = Gather(pairs, i, i + 1, runEnd, reachSq, count);
+            count = Gather(pairs, i, below, belowEnd, reachSq, count);
         }
         return count;
     }
 
     /// <summary>Adds the pairs of grid entry i with entries from .. to that lie within reach; the list has room for them all.</summary>
-    private int Gather(int i, int from, int to, float reachSq, int count)
+    private int Gather(int[] pairs, int i, int from, int to, float reachSq, int count)
     {
         var points = _grid.Points;
         var items = _grid.Items;
-        var pairs = _pairs;
         var p = points[i];
         int a = items[i];
         for (int j = from; j < to; j++)
@@ -609,6 +724,26 @@ internal sealed class Crowd : IPieceWork
             count += Planar.DistanceSquared(p, points[j]) < reachSq ? 1 : 0;
         }
         return count;
+    }
+
+    /// <summary>Pairs of the separation: two agent indices each, the lower first, with each pair's reach and who of the two moves. Only grows.</summary>
+    private sealed class PairList(int room)
+    {
+        public int[] Pairs = new int[2 * room];
+        public float[] Touching = new float[room];
+        public byte[] Moves = new byte[room];
+        public int Count;
+        // Whether the last listing into it was finished.
+        public bool Complete;
+
+        /// <summary>Makes room for <paramref name="pairs"/> pairs, keeping those listed; when it grows, to twice that.</summary>
+        public void EnsureRoom(int pairs)
+        {
+            if (Touching.Length >= pairs) return;
+            Array.Resize(ref Pairs, 4 * pairs);
+            Array.Resize(ref Touching, 2 * pairs);
+            Array.Resize(ref Moves, 2 * pairs);
+        }
     }
 
     /// <summary>A neighbour list being made: eight distances ascending and the agents at them.</summary>
@@ -636,6 +771,6 @@ internal sealed class Crowd : IPieceWork
         _changed = _frame;
         _isPushed = new bool[size];
         _cells = new int[size];
-        if (_pairs.Length < 2 * PairsPerAgent * size) _pairs = new int[2 * PairsPerAgent * size];
+        _whole.EnsureRoom(PairsPerAgent * size);
     }
 }

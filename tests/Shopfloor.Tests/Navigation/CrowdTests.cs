@@ -44,6 +44,7 @@ public class CrowdTests
     [InlineData("scattered", 150, 0f, 0f, 12f, 11f)]
     [InlineData("packed", 150, 4.5f, 2.5f, 7.5f, 5.5f)]
     [InlineData("far apart", 30, 0f, 0f, 12f, 11f)]
+    [InlineData("two huddles in far corners", 6, 0f, 0f, 12f, 11f)]
     [InlineData("over the edges", 120, -2f, -2f, 14f, 13f)]
     public void Each_walker_steers_by_its_nearest_agents_within_reach_nearest_first(string layout, int count, float minX, float minZ, float maxX, float maxZ)
     {
@@ -51,6 +52,13 @@ public class CrowdTests
         var surface = map.Host.Engine.NavigationWorld.Surface!;
         var random = new Rng(7);
         var agents = Place(random, count, minX, minZ, maxX, maxZ);
+        // Few agents over most of the room, each huddle over three rows: a grid of far more cells
+        // than agents, searched row by row past the empty ones.
+        if (layout == "two huddles in far corners")
+        {
+            Vector2[] at = [new(0.6f, 0.6f), new(1.4f, 1.5f), new(0.8f, 2.4f), new(11.4f, 10.4f), new(10.6f, 9.5f), new(11.2f, 8.6f)];
+            for (int i = 0; i < count; i++) agents[i].Position = at[i];
+        }
         var crowd = new Crowd();
         var seen = new List<Vector2[]>();
         var madeOn = new int[count];
@@ -119,51 +127,66 @@ public class CrowdTests
     }
 
     /// <summary>
-    /// A packed crowd of walkers crossing the room round the block for a while, the crowd's work
-    /// shared over <paramref name="pool"/> from any number of walkers on, or all on the calling
-    /// thread without one; every frame's places and velocities, as bits.
+    /// A packed crowd of <paramref name="count"/> crossing the room round the block for a while, every
+    /// fourth one standing where it was put, the crowd's work shared over <paramref name="pool"/>
+    /// from any number of walkers on, or all on the calling thread without one; every frame's places
+    /// and velocities, as bits, and the most pairs the separation listed in a frame.
     /// </summary>
-    private static List<int[]> CrossTheRoom(WorkerPool? pool)
+    private static (List<int[]> Frames, int MostPairs) CrossTheRoom(WorkerPool? pool, int count)
     {
         using var map = new NavFixture();
         var crowd = map.Host.Engine.NavigationWorld.Crowd;
         if (pool == null) crowd.ShareFrom = int.MaxValue;
         else crowd.ShareOver(pool, 0);
         var random = new Rng(13);
-        var agents = Enumerable.Range(0, 257).Select(_ => Agent(random.NextFloat(0.5f, 11.5f), random.NextFloat(0.5f, 7.5f))).ToArray();
-        foreach (var a in agents) a.SetDestination(At(random.NextFloat(0.5f, 11.5f), random.NextFloat(0.5f, 7.5f)));
+        var agents = Enumerable.Range(0, count).Select(_ => Agent(random.NextFloat(0.5f, 11.5f), random.NextFloat(0.5f, 7.5f))).ToArray();
+        // Those standing are pushed by walkers only when pressed, and push each other half each.
+        for (int i = 0; i < count; i++)
+        {
+            var to = At(random.NextFloat(0.5f, 11.5f), random.NextFloat(0.5f, 7.5f));
+            if (i % 4 != 3) agents[i].SetDestination(to);
+        }
         var frames = new List<int[]>();
+        int mostPairs = 0;
         for (int frame = 0; frame < 120; frame++)
         {
             map.Host.Step();
+            mostPairs = Math.Max(mostPairs, crowd.PairCount);
             frames.Add(agents.SelectMany(a => new[] { a.Position.X, a.Position.Y, a.Velocity.X, a.Velocity.Y }).Select(BitConverter.SingleToInt32Bits).ToArray());
         }
-        return frames;
+        return (frames, mostPairs);
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    [InlineData(6)]
-    public void A_crowd_walks_the_same_to_the_bit_whether_its_work_is_shared_out_or_not(int workers)
+    [InlineData(1, 257)]
+    [InlineData(3, 257)]
+    [InlineData(6, 257)]
+    // So few that alone their pairs are found by trying every two, and shared out the grid
+    // lists only its occupied cells, most bands holding none.
+    [InlineData(3, 13)]
+    public void A_crowd_walks_the_same_to_the_bit_whether_its_work_is_shared_out_or_not(int workers, int count)
     {
-        var alone = CrossTheRoom(null);
+        var (alone, pairs) = CrossTheRoom(null, count);
         using var pool = new WorkerPool(workers);
-        // The pool cuts 257 agents into runs of unequal length (4, 8 and 14 of them).
-        var shared = CrossTheRoom(pool);
+        // The pool cuts the agents into runs of unequal length (4, 8 and 14 of them), and the
+        // separation's grid into bands of rows with about as many agents each.
+        var (shared, sharedPairs) = CrossTheRoom(pool, count);
 
         for (int frame = 0; frame < alone.Count; frame++)
         {
             int differs = Enumerable.Range(0, alone[frame].Length).FirstOrDefault(i => alone[frame][i] != shared[frame][i], -1);
             Assert.True(differs < 0, $"frame {frame}: agent {differs / 4} differs");
         }
+        Assert.Equal(pairs, sharedPairs);
+        // The bodies did press together: the big crowd came to more than one pair a person.
+        Assert.True(pairs > (count > 100 ? count : 0), $"at most {pairs} pairs");
         Assert.True(pool.PiecesOnWorkers > 0, "the workers took no piece");
         Assert.Equal(0, pool.WorkersAllocated);
-        // The crowd did walk: most are well away from where they started.
+        // The crowd did walk: many are well away from where they started.
         var start = alone[0];
         var end = alone[^1];
-        int moved = Enumerable.Range(0, start.Length / 4).Count(k => MathF.Abs(BitConverter.Int32BitsToSingle(end[4 * k]) - BitConverter.Int32BitsToSingle(start[4 * k])) > 0.5f);
-        Assert.True(moved > start.Length / 8, $"only {moved} moved");
+        int moved = Enumerable.Range(0, count).Count(k => MathF.Abs(BitConverter.Int32BitsToSingle(end[4 * k]) - BitConverter.Int32BitsToSingle(start[4 * k])) > 0.5f);
+        Assert.True(moved > count / 4, $"only {moved} moved");
     }
 
     /// <summary>
