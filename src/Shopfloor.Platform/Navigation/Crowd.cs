@@ -438,7 +438,7 @@ internal sealed class Crowd : IPieceWork
         }
         else
         {
-            if (count <= DirectPairsUpTo) FindPairsDirectly(surface, reach, cellSize);
+            if (count <= DirectPairsUpTo) FindPairsDirectly(surface, cellSize);
             else
             {
                 BuildGrid(surface, cellSize);
@@ -616,16 +616,17 @@ internal sealed class Crowd : IPieceWork
 
     /// <summary>
     /// Lists the same pairs as <see cref="ListPairs"/> over a whole grid, in the same order, into
-    /// the one thread's list, by trying every two agents: quicker than bucketing a few. The grid's cells are laid out as for bucketing, and a
-    /// pair counts only if its two cells touch, as the cells visited round a cell would; a grid
-    /// lists the pairs by the first agent's place in cell order, then the second's, each place
-    /// being the agent's cell and then its index, so the few pairs found are put in that order.
+    /// the one thread's list, by trying every two agents: quicker than bucketing a few. The grid's
+    /// cells are laid out as for bucketing, and a pair counts only if its two cells touch, as the
+    /// cells visited round a cell would; a grid lists the pairs by the first agent's place in cell
+    /// order, then the second's, each place being the agent's cell and then its index, so the few
+    /// pairs found are put in that order.
     /// </summary>
-    private void FindPairsDirectly(WalkableSurface surface, float reach, float cellSize)
+    private void FindPairsDirectly(WalkableSurface surface, float cellSize)
     {
         var grid = _grid;
         int count = _count, columns = 0;
-        float reachSq = reach * reach;
+        float reachSq = _reachSq;
         int most = count * (count - 1) / 2;
         if (_places.Length < count)
         {

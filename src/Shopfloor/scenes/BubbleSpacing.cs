@@ -25,8 +25,7 @@ internal sealed class BubbleSpacing : Component
     /// <summary>The person joined or left a line.</summary>
     internal void LineChanged()
     {
-        if (man == null) return;
-        if (man.FnIsInLine()) PeopleLatePass.Current.Add(this);
+        if (InLine) PeopleLatePass.Current.Add(this);
         Follow();
     }
 

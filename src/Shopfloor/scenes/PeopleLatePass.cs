@@ -4,7 +4,8 @@ namespace Shopfloor;
 
 /// <summary>
 /// Every person's end-of-frame work in one pass after the LateUpdates: the bodies' poses, then each
-/// walker turning to face where it goes. A crowd of a thousand would otherwise make two thousand
+/// walker turning to face where it goes, then the bubbles of people in a line following their
+/// places (the rest of the bubbles stay as they are). A crowd of a thousand would otherwise make two thousand
 /// LateUpdate calls on components scattered through memory. Each person's work touches only its
 /// own figure, which nothing else reads before the frame ends, so running it here changes nothing
 /// but the cost. People join when they start and drop out once destroyed.

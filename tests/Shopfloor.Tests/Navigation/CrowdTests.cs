@@ -126,6 +126,15 @@ public class CrowdTests
         }
     }
 
+    /// <summary>Where two runs of bits first part, one being longer counting as parting where the shorter ends; −1 when they are the same.</summary>
+    private static int FirstDifference(int[] want, int[] got)
+    {
+        int shorter = Math.Min(want.Length, got.Length);
+        for (int i = 0; i < shorter; i++)
+            if (want[i] != got[i]) return i;
+        return want.Length == got.Length ? -1 : shorter;
+    }
+
     /// <summary>
     /// A packed crowd of <paramref name="count"/> crossing the room round the block for a while, every
     /// fourth one standing where it was put, the crowd's work shared over <paramref name="pool"/>
@@ -174,7 +183,7 @@ public class CrowdTests
 
         for (int frame = 0; frame < alone.Count; frame++)
         {
-            int differs = Enumerable.Range(0, alone[frame].Length).FirstOrDefault(i => alone[frame][i] != shared[frame][i], -1);
+            int differs = FirstDifference(alone[frame], shared[frame]);
             Assert.True(differs < 0, $"frame {frame}: agent {differs / 4} differs");
         }
         Assert.Equal(pairs, sharedPairs);
@@ -230,9 +239,9 @@ public class CrowdTests
         for (int frame = 0; frame < byGrid.Pairs.Count; frame++)
         {
             int[] want = byGrid.Pairs[frame], got = byTrying.Pairs[frame];
-            int differs = Enumerable.Range(0, Math.Max(want.Length, got.Length) / 2).FirstOrDefault(i => 2 * i + 1 >= Math.Min(want.Length, got.Length) || want[2 * i] != got[2 * i] || want[2 * i + 1] != got[2 * i + 1], -1);
-            Assert.True(differs < 0, $"{layout}, frame {frame}: pair {differs} of {got.Length / 2} is ({string.Join(", ", got.Skip(2 * differs).Take(2))}), the grid's of {want.Length / 2} ({string.Join(", ", want.Skip(2 * differs).Take(2))})");
-            Assert.True(byGrid.Places[frame].SequenceEqual(byTrying.Places[frame]), $"{layout}, frame {frame}: the agents stand elsewhere");
+            int differs = FirstDifference(want, got), pair = differs / 2;
+            Assert.True(differs < 0, $"{layout}, frame {frame}: pair {pair} of {got.Length / 2} is ({string.Join(", ", got.Skip(2 * pair).Take(2))}), the grid's of {want.Length / 2} ({string.Join(", ", want.Skip(2 * pair).Take(2))})");
+            Assert.True(FirstDifference(byGrid.Places[frame], byTrying.Places[frame]) < 0, $"{layout}, frame {frame}: the agents stand elsewhere");
         }
         Assert.True(byGrid.Pairs.Sum(p => p.Length) > 0, $"{layout}: no pair was ever listed");
     }
