@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Shopfloor.Platform.Core;
 
@@ -119,6 +120,11 @@ internal sealed class Crowd : IPieceWork
     // index), and the pairs found, as two places each, in list order.
     private long[] _places = new long[FewAgents];
     private long[] _pairPlaces = new long[FewAgents * (FewAgents - 1)];
+    // Of a few walkers' neighbour lists: whether this frame's are found without bucketing, and
+    // each agent's row and column of the steering grid's cells.
+    private bool _lookAtAll;
+    private int[] _rowOf = new int[64];
+    private int[] _columnOf = new int[64];
 
     public Crowd()
     {
@@ -129,6 +135,9 @@ internal sealed class Crowd : IPieceWork
 
     /// <summary>Up to how many agents the separation's pairs are found without the grid (tests set it to compare the two ways).</summary>
     internal int DirectPairsUpTo { get; set; } = FewAgents;
+
+    /// <summary>Up to how many agents the neighbour lists are made by looking at every agent instead of searching the grid (tests set it to compare the two ways).</summary>
+    internal int DirectNearestUpTo { get; set; } = FewAgents;
 
     /// <summary>The fewest walkers (for the separation, agents) for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
     internal int ShareFrom { get; set; } = WalkersWorthSharing;
@@ -212,10 +221,12 @@ internal sealed class Crowd : IPieceWork
             // each frame), and at once when it is older or the agents have changed. The grid is
             // built when any list is due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
+            _lookAtAll = count <= DirectNearestUpTo;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k] || !ListDue(k, out _)) continue;
-                BuildGrid(surface, CellSize);
+                if (_lookAtAll) LayCells(surface);
+                else BuildGrid(surface, CellSize);
                 break;
             }
         }
@@ -264,7 +275,7 @@ internal sealed class Crowd : IPieceWork
             for (int k = from; k < to; k++)
             {
                 if (!_walking[k] || !ListDue(k, out bool current)) continue;
-                _nearCount[k] = Nearest(k, current);
+                _nearCount[k] = _lookAtAll ? NearestOfAll(k, current) : Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
         }
@@ -322,15 +333,7 @@ internal sealed class Crowd : IPieceWork
     {
         var p = _positions[k];
         float reach = NeighbourRange + _radii[k] + _widest;
-        float limit = reach * reach;
-        if (seeded && _nearCount[k] == MaxNeighbours)
-        {
-            float seed = 0f;
-            for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
-                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
-            // Just above, so the agents at exactly that distance still get in.
-            limit = MathF.Min(limit, MathF.BitIncrement(seed));
-        }
+        float limit = SearchLimit(k, p, seeded);
         // One neighbour a lane: distances ascending, the lanes not yet filled at the limit.
         var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         var grid = _grid;
@@ -379,8 +382,79 @@ internal sealed class Crowd : IPieceWork
                 }
             }
         }
+        return Keep(k, list, limit);
+    }
+
+    /// <summary>The squared distance within which agent k's neighbours are looked for: its reach, or, from a full list still current, just beyond the farthest one listed.</summary>
+    private float SearchLimit(int k, Vector2 p, bool seeded)
+    {
+        float reach = NeighbourRange + _radii[k] + _widest;
+        float limit = reach * reach;
+        if (seeded && _nearCount[k] == MaxNeighbours)
+        {
+            float seed = 0f;
+            for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
+                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
+            // Just above, so the agents at exactly that distance still get in.
+            limit = MathF.Min(limit, MathF.BitIncrement(seed));
+        }
+        return limit;
+    }
+
+    /// <summary>Stores the list made for agent k; returns its length, the lanes nearer than the limit it began with.</summary>
+    private int Keep(int k, NearList list, float limit)
+    {
         list.Agents.CopyTo(_near.AsSpan(k * MaxNeighbours, MaxNeighbours));
         return BitOperations.PopCount(Vector256.LessThan(list.Distances, Vector256.Create(limit)).ExtractMostSignificantBits());
+    }
+
+    /// <summary>Lays the steering grid's cells over the agents' ground as <see cref="BuildGrid"/> does, without bucketing them, and notes each agent's row and column.</summary>
+    private void LayCells(WalkableSurface surface)
+    {
+        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+        _grid.Frame(minX, minZ, maxX, maxZ, CellSize);
+        for (int k = 0; k < _count; k++)
+        {
+            _rowOf[k] = _grid.Row(_positions[k].Y);
+            _columnOf[k] = _grid.Column(_positions[k].X);
+        }
+    }
+
+    /// <summary>
+    /// Makes the same list as <see cref="Nearest"/> by looking at every agent: quicker than
+    /// bucketing a few. The search would meet the agents within the limit in a fixed order of their
+    /// cells round agent k's: the 3 × 3 block row by row, then the rows outward (the one above
+    /// before the one below), along each row by column, and within a cell by index. The list keeps
+    /// the nearest in order of distance and, at equal distances, in the order met, so the agents
+    /// within the limit go in in that order; one the search would pass over is never nearer than
+    /// those listed, and changes nothing.
+    /// </summary>
+    private int NearestOfAll(int k, bool seeded)
+    {
+        var p = _positions[k];
+        float limit = SearchLimit(k, p, seeded);
+        int row = _rowOf[k], column = _columnOf[k], count = _count;
+        Span<long> met = count <= FewAgents ? stackalloc long[FewAgents] : new long[count];
+        int found = 0;
+        for (int m = 0; m < count; m++)
+        {
+            if (m == k || Planar.DistanceSquared(p, _positions[m]) >= limit) continue;
+            int rows = _rowOf[m] - row, columns = _columnOf[m] - column;
+            // The block first, by row; then outward by rows apart, the row above first; then by column and index.
+            long order = Math.Abs(rows) <= 1 && Math.Abs(columns) <= 1
+                ? (long)(rows + 1) << 52
+                : 1L << 62 | (long)Math.Abs(rows) << 52 | (rows > 0 ? 1L << 51 : 0L);
+            met[found++] = order | (long)_columnOf[m] << 32 | (uint)m;
+        }
+        met = met[..found];
+        met.Sort();
+        var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
+        foreach (long entry in met)
+        {
+            int m = (int)entry;
+            list = With(list, Planar.DistanceSquared(p, _positions[m]), m);
+        }
+        return Keep(k, list, limit);
     }
 
     /// <summary>Adds the agents of grid entries from .. to that are nearer than the list's last to agent k's list.</summary>
@@ -388,27 +462,36 @@ internal sealed class Crowd : IPieceWork
     {
         var points = _grid.Points.AsSpan(from, to - from);
         var items = _grid.Items.AsSpan(from, to - from);
-        var distances = list.Distances;
-        var agents = list.Agents;
+        var near = list;
         for (int i = 0; i < points.Length; i++)
         {
             int m = items[i];
             if (m == k) continue;
-            // Every entry goes in without a branch, as entries fall either side of the limit at random:
-            // lanes farther than d move up one, d takes the first of them, and one at or beyond the
-            // last lane changes nothing. Equal distances keep visiting order. As the lanes ascend,
-            // lane i becomes min(lane i, max(lane i − 1, d)), with nothing below lane 0; squared
-            // distances are never −0 or NaN, so the plain min and max instructions serve.
-            var d = Vector256.Create(Planar.DistanceSquared(p, points[i]));
-            var farther = Vector256.GreaterThan(distances, d);
-            var aboveFirst = Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
-            var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6)) & aboveFirst;
-            var fromBelow = Vector256.GreaterThan(up, d);
-            distances = Vector256.MinNative(distances, Vector256.MaxNative(up, d));
-            var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
-            agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
+            near = With(near, Planar.DistanceSquared(p, points[i]), m);
         }
-        list = new NearList(distances, agents);
+        list = near;
+    }
+
+    /// <summary>The list with agent m, <paramref name="distanceSq"/> away, put into its place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static NearList With(NearList list, float distanceSq, int m)
+    {
+        var distances = list.Distances;
+        var agents = list.Agents;
+        // Every entry goes in without a branch, as entries fall either side of the limit at random:
+        // lanes farther than d move up one, d takes the first of them, and one at or beyond the
+        // last lane changes nothing. Equal distances keep visiting order. As the lanes ascend,
+        // lane i becomes min(lane i, max(lane i − 1, d)), with nothing below lane 0; squared
+        // distances are never −0 or NaN, so the plain min and max instructions serve.
+        var d = Vector256.Create(distanceSq);
+        var farther = Vector256.GreaterThan(distances, d);
+        var aboveFirst = Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
+        var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6)) & aboveFirst;
+        var fromBelow = Vector256.GreaterThan(up, d);
+        distances = Vector256.MinNative(distances, Vector256.MaxNative(up, d));
+        var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
+        agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
+        return new NearList(distances, agents);
     }
 
     /// <summary>
@@ -772,6 +855,8 @@ internal sealed class Crowd : IPieceWork
         _changed = _frame;
         _isPushed = new bool[size];
         _cells = new int[size];
+        _rowOf = new int[size];
+        _columnOf = new int[size];
         _whole.EnsureRoom(PairsPerAgent * size);
     }
 }
