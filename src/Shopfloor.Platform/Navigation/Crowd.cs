@@ -120,11 +120,11 @@ internal sealed class Crowd : IPieceWork
     // index), and the pairs found, as two places each, in list order.
     private long[] _places = new long[FewAgents];
     private long[] _pairPlaces = new long[FewAgents * (FewAgents - 1)];
-    // Of a few walkers' neighbour lists: whether this frame's are found without bucketing, and
-    // each agent's row and column of the steering grid's cells.
+    // Of a few agents' separation: their places side by side, x and z apart, with a vector's room beyond the last.
+    private float[] _xs = new float[FewAgents + Vector256<float>.Count];
+    private float[] _zs = new float[FewAgents + Vector256<float>.Count];
+    // Whether this frame's neighbour lists are made by looking at every agent.
     private bool _lookAtAll;
-    private int[] _rowOf = new int[64];
-    private int[] _columnOf = new int[64];
 
     public Crowd()
     {
@@ -408,16 +408,11 @@ internal sealed class Crowd : IPieceWork
         return BitOperations.PopCount(Vector256.LessThan(list.Distances, Vector256.Create(limit)).ExtractMostSignificantBits());
     }
 
-    /// <summary>Lays the steering grid's cells over the agents' ground as <see cref="BuildGrid"/> does, without bucketing them, and notes each agent's row and column.</summary>
+    /// <summary>Lays the steering grid's cells over the agents' ground as <see cref="BuildGrid"/> does, without bucketing them.</summary>
     private void LayCells(WalkableSurface surface)
     {
         GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
         _grid.Frame(minX, minZ, maxX, maxZ, CellSize);
-        for (int k = 0; k < _count; k++)
-        {
-            _rowOf[k] = _grid.Row(_positions[k].Y);
-            _columnOf[k] = _grid.Column(_positions[k].X);
-        }
     }
 
     /// <summary>
@@ -433,18 +428,20 @@ internal sealed class Crowd : IPieceWork
     {
         var p = _positions[k];
         float limit = SearchLimit(k, p, seeded);
-        int row = _rowOf[k], column = _columnOf[k], count = _count;
+        var grid = _grid;
+        int row = grid.Row(p.Y), column = grid.Column(p.X), count = _count;
         Span<long> met = count <= FewAgents ? stackalloc long[FewAgents] : new long[count];
         int found = 0;
         for (int m = 0; m < count; m++)
         {
-            if (m == k || Planar.DistanceSquared(p, _positions[m]) >= limit) continue;
-            int rows = _rowOf[m] - row, columns = _columnOf[m] - column;
+            var q = _positions[m];
+            if (m == k || Planar.DistanceSquared(p, q) >= limit) continue;
+            int at = grid.Column(q.X), rows = grid.Row(q.Y) - row, columns = at - column;
             // The block first, by row; then outward by rows apart, the row above first; then by column and index.
             long order = Math.Abs(rows) <= 1 && Math.Abs(columns) <= 1
                 ? (long)(rows + 1) << 52
                 : 1L << 62 | (long)Math.Abs(rows) << 52 | (rows > 0 ? 1L << 51 : 0L);
-            met[found++] = order | (long)_columnOf[m] << 32 | (uint)m;
+            met[found++] = order | (long)at << 32 | (uint)m;
         }
         met = met[..found];
         met.Sort();
@@ -720,35 +717,60 @@ internal sealed class Crowd : IPieceWork
         var pairs = _whole.Pairs;
         var positions = _positions.AsSpan(0, count);
         var places = _places.AsSpan(0, count);
+        int lanes = Vector256<float>.Count;
+        if (_xs.Length < count + lanes)
+        {
+            _xs = new float[count + lanes];
+            _zs = new float[count + lanes];
+        }
+        var xs = _xs;
+        var zs = _zs;
+        for (int k = 0; k < count; k++)
+        {
+            xs[k] = positions[k].X;
+            zs[k] = positions[k].Y;
+        }
+        var within = Vector256.Create(reachSq);
         int found = 0;
         for (int a = 0; a < count; a++)
         {
             var p = positions[a];
-            for (int b = a + 1; b < count; b++)
+            var px = Vector256.Create(p.X);
+            var pz = Vector256.Create(p.Y);
+            for (int from = a + 1; from < count; from += lanes)
             {
-                if (Planar.DistanceSquared(p, positions[b]) >= reachSq) continue;
-                // The cells are laid out only once two agents come within reach: on most frames
-                // of a normal day nobody does.
-                if (columns == 0)
+                // A vector of the later agents at a time, by the same two products and sum as one
+                // distance, so a lane is set exactly when that pair is within reach.
+                var dx = px - Vector256.Create(xs.AsSpan(from, lanes));
+                var dz = pz - Vector256.Create(zs.AsSpan(from, lanes));
+                uint near = Vector256.LessThan(dx * dx + dz * dz, within).ExtractMostSignificantBits();
+                if (count - from < lanes) near &= (1u << (count - from)) - 1;
+                for (; near != 0; near &= near - 1)
                 {
-                    GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
-                    grid.Frame(minX, minZ, maxX, maxZ, cellSize);
-                    columns = grid.Columns;
-                    for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+                    int b = from + BitOperations.TrailingZeroCount(near);
+                    // The cells are laid out only once two agents come within reach: on most frames
+                    // of a normal day nobody does.
+                    if (columns == 0)
+                    {
+                        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+                        grid.Frame(minX, minZ, maxX, maxZ, cellSize);
+                        columns = grid.Columns;
+                        for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+                    }
+                    int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
+                    int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
+                    if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
+                    long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);
+                    // Into its place among those found so far: a few pairs at most, mostly none.
+                    int at = found++;
+                    for (; at > 0 && Before(first, second, _pairPlaces[2 * at - 2], _pairPlaces[2 * at - 1]); at--)
+                    {
+                        _pairPlaces[2 * at] = _pairPlaces[2 * at - 2];
+                        _pairPlaces[2 * at + 1] = _pairPlaces[2 * at - 1];
+                    }
+                    _pairPlaces[2 * at] = first;
+                    _pairPlaces[2 * at + 1] = second;
                 }
-                int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
-                int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
-                if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
-                long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);
-                // Into its place among those found so far: a few pairs at most, mostly none.
-                int at = found++;
-                for (; at > 0 && Before(first, second, _pairPlaces[2 * at - 2], _pairPlaces[2 * at - 1]); at--)
-                {
-                    _pairPlaces[2 * at] = _pairPlaces[2 * at - 2];
-                    _pairPlaces[2 * at + 1] = _pairPlaces[2 * at - 1];
-                }
-                _pairPlaces[2 * at] = first;
-                _pairPlaces[2 * at + 1] = second;
             }
         }
         for (int i = 0; i < found; i++)
@@ -855,8 +877,6 @@ internal sealed class Crowd : IPieceWork
         _changed = _frame;
         _isPushed = new bool[size];
         _cells = new int[size];
-        _rowOf = new int[size];
-        _columnOf = new int[size];
         _whole.EnsureRoom(PairsPerAgent * size);
     }
 }
