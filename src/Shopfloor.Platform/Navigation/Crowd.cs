@@ -441,10 +441,13 @@ internal sealed class Crowd : IPieceWork
             long order = Math.Abs(rows) <= 1 && Math.Abs(columns) <= 1
                 ? (long)(rows + 1) << 52
                 : 1L << 62 | (long)Math.Abs(rows) << 52 | (rows > 0 ? 1L << 51 : 0L);
-            met[found++] = order | (long)at << 32 | (uint)m;
+            // Into its place among those met so far: a few at most.
+            long entry = order | (long)at << 32 | (uint)m;
+            int place = found++;
+            for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
+            met[place] = entry;
         }
         met = met[..found];
-        met.Sort();
         var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         foreach (long entry in met)
         {
