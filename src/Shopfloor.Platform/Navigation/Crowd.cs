@@ -288,6 +288,8 @@ internal sealed class Crowd : IPieceWork
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
             else if (!steering) _next[k] = _wanted[k];
+            // Nobody near: no half-planes to work out, only the speed limit.
+            else if (_nearCount[k] == 0) _next[k] = avoidance.Solve(0, 0, _wanted[k], _speeds[k], 0);
             else
             {
                 uint opened = Prepare(avoidance, k, set);
