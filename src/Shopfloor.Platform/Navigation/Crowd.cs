@@ -123,8 +123,11 @@ internal sealed class Crowd : IPieceWork
     // Of a few agents' separation: their places side by side, x and z apart, with a vector's room beyond the last.
     private float[] _xs = new float[FewAgents + Vector256<float>.Count];
     private float[] _zs = new float[FewAgents + Vector256<float>.Count];
-    // Whether this frame's neighbour lists are made by looking at every agent.
+    // Whether this frame's neighbour lists are made by looking at every agent, and whether the
+    // cells are laid over the ground this frame, which is needed only where distances tie.
     private bool _lookAtAll;
+    private bool _cellsLaid;
+    private WalkableSurface? _steeringSurface;
 
     public Crowd()
     {
@@ -222,11 +225,14 @@ internal sealed class Crowd : IPieceWork
             // built when any list is due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
             _lookAtAll = count <= DirectNearestUpTo;
+            _cellsLaid = false;
+            _steeringSurface = surface;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k] || !ListDue(k, out _)) continue;
-                if (_lookAtAll) LayCells(surface);
-                else BuildGrid(surface, CellSize);
+                // Shared out, the cells are laid here, before the workers read them.
+                if (!_lookAtAll) BuildGrid(surface, CellSize);
+                else if (_walkers >= ShareFrom) LayCells();
                 break;
             }
         }
@@ -411,10 +417,11 @@ internal sealed class Crowd : IPieceWork
     }
 
     /// <summary>Lays the steering grid's cells over the agents' ground as <see cref="BuildGrid"/> does, without bucketing them.</summary>
-    private void LayCells(WalkableSurface surface)
+    private void LayCells()
     {
-        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+        GridArea(_steeringSurface!, out float minX, out float minZ, out float maxX, out float maxZ);
         _grid.Frame(minX, minZ, maxX, maxZ, CellSize);
+        _cellsLaid = true;
     }
 
     /// <summary>
@@ -424,15 +431,44 @@ internal sealed class Crowd : IPieceWork
     /// before the one below), along each row by column, and within a cell by index. The list keeps
     /// the nearest in order of distance and, at equal distances, in the order met, so the agents
     /// within the limit go in in that order; one the search would pass over is never nearer than
-    /// those listed, and changes nothing.
+    /// those listed, and changes nothing. Where no two of them are the same distance away, the
+    /// order they go in cannot matter, and they go in nearest first without their cells.
     /// </summary>
     private int NearestOfAll(int k, bool seeded)
     {
         var p = _positions[k];
         float limit = SearchLimit(k, p, seeded);
+        int count = _count;
+        Span<long> met = count <= FewAgents ? stackalloc long[FewAgents] : new long[count];
+        int found = 0;
+        bool tie = false;
+        for (int m = 0; m < count; m++)
+        {
+            float d = Planar.DistanceSquared(p, _positions[m]);
+            if (m == k || d >= limit) continue;
+            // A squared distance is never negative, so its bits order as it does.
+            long entry = (long)BitConverter.SingleToInt32Bits(d) << 32 | (uint)m;
+            int place = found++;
+            for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
+            met[place] = entry;
+            tie |= place > 0 && met[place - 1] >> 32 == entry >> 32 || place < found - 1 && met[place + 1] >> 32 == entry >> 32;
+        }
+        if (tie) found = InMeetingOrder(k, p, limit, met);
+        var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
+        foreach (long entry in met[..found])
+        {
+            int m = (int)entry;
+            list = With(list, Planar.DistanceSquared(p, _positions[m]), m);
+        }
+        return Keep(k, list, limit);
+    }
+
+    /// <summary>Puts the agents within the limit of agent k into <paramref name="met"/> in the order the grid's search would meet them; returns how many.</summary>
+    private int InMeetingOrder(int k, Vector2 p, float limit, Span<long> met)
+    {
+        if (!_cellsLaid) LayCells();
         var grid = _grid;
         int row = grid.Row(p.Y), column = grid.Column(p.X), count = _count;
-        Span<long> met = count <= FewAgents ? stackalloc long[FewAgents] : new long[count];
         int found = 0;
         for (int m = 0; m < count; m++)
         {
@@ -449,14 +485,7 @@ internal sealed class Crowd : IPieceWork
             for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
             met[place] = entry;
         }
-        met = met[..found];
-        var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
-        foreach (long entry in met)
-        {
-            int m = (int)entry;
-            list = With(list, Planar.DistanceSquared(p, _positions[m]), m);
-        }
-        return Keep(k, list, limit);
+        return found;
     }
 
     /// <summary>Adds the agents of grid entries from .. to that are nearer than the list's last to agent k's list.</summary>
