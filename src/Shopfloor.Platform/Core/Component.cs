@@ -55,12 +55,12 @@ public abstract class Component
     /// <summary>True once the component or its object has been destroyed (at the end of the frame it was asked for).</summary>
     public bool IsDestroyed => Removed;
 
-    internal void Attach(GameObject owner, long sequence)
+    internal void Attach(GameObject owner, long sequence, ComponentCallbacks callbacks)
     {
         gameObject = owner;
         transform = owner.transform;
         Sequence = sequence;
-        Callbacks = ComponentCallbacksCache.Find(GetType());
+        Callbacks = callbacks;
     }
 
     /// <summary>At creation (for an object created inactive, when it is first activated).</summary>

@@ -1,21 +1,25 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Shopfloor.Platform.Core;
 
-internal static class ComponentCallbacksCache
+/// <summary>
+/// Which callbacks component type <typeparamref name="T"/> overrides, looked up by reflection once
+/// per type and process: a scene makes thousands of components, and each reads its type's answer
+/// from a static field instead of a search by type.
+/// </summary>
+internal static class ComponentCallbacksCache<T> where T : Component
 {
-    private static readonly ConcurrentDictionary<Type, ComponentCallbacks> Cache = new();
+    public static readonly ComponentCallbacks Value = Find(typeof(T));
 
-    public static ComponentCallbacks Find(Type type) => Cache.GetOrAdd(type, static t =>
+    private static ComponentCallbacks Find(Type type)
     {
         var result = ComponentCallbacks.None;
-        if (Overrides(t, "Update")) result |= ComponentCallbacks.Update;
-        if (Overrides(t, "LateUpdate")) result |= ComponentCallbacks.LateUpdate;
-        if (Overrides(t, "OnTriggerStay")) result |= ComponentCallbacks.TriggerStay;
-        if (Overrides(t, "OnTriggerExit")) result |= ComponentCallbacks.TriggerExit;
+        if (Overrides(type, "Update")) result |= ComponentCallbacks.Update;
+        if (Overrides(type, "LateUpdate")) result |= ComponentCallbacks.LateUpdate;
+        if (Overrides(type, "OnTriggerStay")) result |= ComponentCallbacks.TriggerStay;
+        if (Overrides(type, "OnTriggerExit")) result |= ComponentCallbacks.TriggerExit;
         return result;
-    });
+    }
 
     private static bool Overrides(Type type, string name)
     {

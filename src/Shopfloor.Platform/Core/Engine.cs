@@ -188,9 +188,9 @@ public sealed class Engine
 
     internal void RegisterObject(GameObject go) => _objects.Add(go);
 
-    internal void AttachComponent(GameObject go, Component c)
+    internal void AttachComponent(GameObject go, Component c, ComponentCallbacks callbacks)
     {
-        c.Attach(go, _nextSequence++);
+        c.Attach(go, _nextSequence++, callbacks);
         c.Register();
         if (_awakeHold > 0) _heldAwake.Add(c);
         else if (go.activeInHierarchy) RunAwake(c);

@@ -64,7 +64,7 @@ public sealed class GameObject
         var component = new T();
         if (ReferenceEquals(_components, NoComponents)) _components = new List<Component>(2);
         _components.Add(component);
-        Engine.Current.AttachComponent(this, component);
+        Engine.Current.AttachComponent(this, component, ComponentCallbacksCache<T>.Value);
         return component;
     }
 
