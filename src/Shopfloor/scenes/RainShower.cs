@@ -9,7 +9,8 @@ namespace Shopfloor;
 /// The rain: streaks falling over the store and its pavement, and a grey-blue veil that darkens the
 /// sky and everything under it. The game switches the shower's object on and, thirty seconds later,
 /// off; the shower comes in and goes out by its own clock over that time. Switched off it costs nothing,
-/// and in a run that nothing draws only the veil follows the clock.
+/// and in a run that nothing draws only the veil follows the clock (the streaks are made when a
+/// shower is first drawn).
 /// </summary>
 public sealed class RainShower : Component
 {
@@ -36,6 +37,7 @@ public sealed class RainShower : Component
     private float[] _splashAges = Array.Empty<float>();
     private int _nextSplash;
     private float _age;
+    private bool _piecesMade;
 
     protected override void OnEnable()
     {
@@ -51,7 +53,8 @@ public sealed class RainShower : Component
             veil.color = VeilColor with { a = 0f };
             veil.gameObject.SetActive(true);
         }
-        FnPose();
+        if (Engine.Current.IsDrawn) FnPose();
+        else FnVeil();
     }
 
     protected override void OnDisable() => veil?.gameObject.SetActive(false);
@@ -76,6 +79,7 @@ public sealed class RainShower : Component
 
     private void FnPose()
     {
+        if (!_piecesMade) FnMakePieces(hidden: true);
         float strength = FnVeil();
         int shown = (int)(drops.Length * strength);
         float fallen = _age * FallSpeed;
@@ -129,6 +133,26 @@ public sealed class RainShower : Component
         }
     }
 
+    /// <summary>The streaks, slanted along the wind, and the splashes; <paramref name="hidden"/> for pieces made while the shower is on, which start as its switching on leaves them.</summary>
+    private void FnMakePieces(bool hidden)
+    {
+        _piecesMade = true;
+        var material = new Material("RainDrop", new Color(0.78f, 0.87f, 1f, 0.9f)) { unlit = true };
+        drops = FxPieces.Build("Drop", transform, Drops, FxPieces.Card("RainStreak", 0.08f, 0.85f), [material]);
+        var slant = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-Wind.X, FallSpeed));
+        foreach (var drop in drops) drop.localRotation = slant;
+
+        var splash = new Material("RainSplash", new Color(0.86f, 0.92f, 1f, 0.55f)) { unlit = true };
+        splashes = FxPieces.Build("Splash", transform, Splashes, Meshes.Plane(0.22f, 0.12f), [splash]);
+        _splashAges = new float[Splashes];
+        if (!hidden) return;
+        for (int i = 0; i < Splashes; i++)
+        {
+            splashes[i].gameObject.SetActive(false);
+            _splashAges[i] = SplashSeconds;
+        }
+    }
+
     private static float Wrap(float v, float min, float max)
     {
         float span = max - min;
@@ -147,15 +171,9 @@ public sealed class RainShower : Component
         veil.gameObject.SetActive(false);
         rain.veil = veil;
 
-        var material = new Material("RainDrop", new Color(0.78f, 0.87f, 1f, 0.9f)) { unlit = true };
-        rain.drops = FxPieces.Build("Drop", go.transform, Drops, FxPieces.Card("RainStreak", 0.08f, 0.85f), [material]);
-        // A slant along the wind.
-        var slant = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-Wind.X, FallSpeed));
-        foreach (var drop in rain.drops) drop.localRotation = slant;
-
-        var splash = new Material("RainSplash", new Color(0.86f, 0.92f, 1f, 0.55f)) { unlit = true };
-        rain.splashes = FxPieces.Build("Splash", go.transform, Splashes, Meshes.Plane(0.22f, 0.12f), [splash]);
-        rain._splashAges = new float[Splashes];
+        // A run that draws makes the streaks and splashes with the store, so they keep their place in
+        // the drawing order; one that does not makes them when a shower is first drawn.
+        if (Engine.Current.IsDrawn) rain.FnMakePieces(hidden: false);
 
         var random = new Rng(31);
         rain._starts = new Vector3[Drops];

@@ -8,11 +8,12 @@ namespace Shopfloor.Tests.Store;
 
 public class StoreEffectsTests
 {
-    private static HeadlessHost OpenStore()
+    private static HeadlessHost OpenStore(bool drawn = false)
     {
         var store = new InMemoryKeyValueStore();
         store.SetInt(GameData.DisableHintKey, 1);
         var host = new HeadlessHost(new EngineOptions { ScreenWidth = 720, ScreenHeight = 900, Store = store });
+        host.Engine.IsDrawn = drawn;
         GameRun.Begin(host.Engine);
         Assert.True(host.StepUntil(() => Game.Instance?.state == Game.State.Play, 600), "the first day never opened");
         return host;
@@ -88,5 +89,34 @@ public class StoreEffectsTests
         Assert.True(rain.veil.color.a < 0.05f, $"the veil is still at {rain.veil.color.a}");
         game.rain.SetActive(false);
         Assert.False(rain.veil.gameObject.activeSelf);
+    }
+
+    // A store nothing draws makes its streaks only when a shower is first drawn; from then on the
+    // shower must look just as one made with the store.
+    [Fact]
+    public void A_shower_first_drawn_mid_run_falls_as_one_drawn_from_the_start()
+    {
+        var sinceStart = Shower(drawnFromStart: true);
+        var late = Shower(drawnFromStart: false);
+        Assert.Equal(sinceStart, late);
+        Assert.Contains(sinceStart, line => line.StartsWith("splash True", StringComparison.Ordinal));
+    }
+
+    private static List<string> Shower(bool drawnFromStart)
+    {
+        using var host = OpenStore(drawnFromStart);
+        var rain = Game.Instance!.rain!;
+        Assert.Equal(drawnFromStart ? RainShower.Drops : 0, rain.GetComponent<RainShower>()!.drops.Length);
+        host.Engine.IsDrawn = true;
+        rain.SetActive(true);
+        var shower = rain.GetComponent<RainShower>()!;
+        var seen = new List<string>();
+        foreach (int frames in (int[])[1, 5, 3 * Time.FramesPerSecond])
+        {
+            host.Step(frames);
+            seen.AddRange(shower.drops.Select(d => $"drop {d.gameObject.activeSelf} {d.position} {d.rotation}"));
+            seen.AddRange(shower.splashes.Select(s => $"splash {s.gameObject.activeSelf} {s.position} {s.localScale}"));
+        }
+        return seen;
     }
 }
