@@ -30,6 +30,9 @@ internal sealed class FloorGrid
     private readonly Material _fxGlow = new("SpawnFxGlow", FxGlow) { unlit = true };
     private readonly Material _fxRay = new("SpawnFxRay", FxRay) { unlit = true };
 
+    // Every day's floor names its cells alike: the names are made once.
+    private static readonly string[] CellNames = MakeCellNames();
+
     private readonly Func<Transform, GameObject> _makeSign;
     private readonly Func<Transform, GameObject> _makeFx;
 
@@ -51,7 +54,7 @@ internal sealed class FloorGrid
 
     private void BuildCell(Transform parent, int row, int col)
     {
-        var go = new GameObject($"Slot {row},{col}", parent) { layer = CellLayer };
+        var go = new GameObject(CellNames[col * Slot.SlotRows + row], parent) { layer = CellLayer };
         go.transform.localPosition = new Vector3(col - 10f, 0f, row - 10f);
         // The collider's top is the floor, so the drag ray meets it where the item will stand.
         var box = go.AddComponent<BoxCollider>();
@@ -65,6 +68,13 @@ internal sealed class FloorGrid
         if (!Engine.Current.IsDrawn) return;
         slot.cannotPlaceSign = BuildSign(go.transform);
         slot.fx = BuildFx(go.transform);
+    }
+
+    private static string[] MakeCellNames()
+    {
+        var names = new string[Slot.SlotRows * Slot.SlotCols];
+        for (int s = 0; s < names.Length; s++) names[s] = $"Slot {s % Slot.SlotRows},{s / Slot.SlotRows}";
+        return names;
     }
 
     /// <summary>A red square with a cross, just above the floor; hidden until a drag lights it.</summary>
