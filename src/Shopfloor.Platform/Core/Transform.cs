@@ -36,8 +36,11 @@ public sealed class Transform
 
     // Colliders on this object, and on it and everything below it: a move tells the colliders it
     // carries, so the physics world looks only at colliders that moved, walking only down branches
-    // that have any.
-    private List<Collider>? _colliders;
+    // that have any. The first is held here and any others after it in a list: nearly every object
+    // with a collider has one, and a person's moves tell it twice a frame, so a crowd's would
+    // otherwise look through a list and its array each time.
+    private Collider? _collider;
+    private List<Collider>? _moreColliders;
     private int _collidersBelow;
 
     internal Transform(GameObject owner) => gameObject = owner;
@@ -283,23 +286,39 @@ public sealed class Transform
 
     internal void AddCollider(Collider collider)
     {
-        (_colliders ??= new List<Collider>(1)).Add(collider);
+        if (_collider == null) _collider = collider;
+        else (_moreColliders ??= new List<Collider>(1)).Add(collider);
         CountCollidersBelow(1);
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        // By reference: the list's own search would make the shared comparer for colliders on the
-        // first removal, in the middle of play.
-        var colliders = _colliders!;
-        for (int i = 0; i < colliders.Count; i++)
+        var more = _moreColliders;
+        if (ReferenceEquals(_collider, collider))
         {
-            if (!ReferenceEquals(colliders[i], collider)) continue;
-            colliders.RemoveAt(i);
-            break;
+            // The next one takes the first place, so the rest are told in the order they came.
+            _collider = null;
+            if (more is { Count: > 0 })
+            {
+                _collider = more[0];
+                more.RemoveAt(0);
+            }
+        }
+        else if (more != null)
+        {
+            // By reference: the list's own search would make the shared comparer for colliders on the
+            // first removal, in the middle of play.
+            for (int i = 0; i < more.Count; i++)
+            {
+                if (!ReferenceEquals(more[i], collider)) continue;
+                more.RemoveAt(i);
+                break;
+            }
         }
         CountCollidersBelow(-1);
     }
+
+    private int OwnColliders => _collider == null ? 0 : 1 + (_moreColliders?.Count ?? 0);
 
     private void CountCollidersBelow(int change)
     {
@@ -317,18 +336,22 @@ public sealed class Transform
     private void MarkDirty(bool turnedOnly = false)
     {
         s_changes++;
-        if (_colliders != null) TellOwnColliders(turnedOnly);
+        if (_collider != null) TellOwnColliders(turnedOnly);
         if (_localChanged) return;
         _localChanged = true;
-        if (_collidersBelow > (_colliders?.Count ?? 0)) TellCollidersBelow();
+        if (_collidersBelow > OwnColliders) TellCollidersBelow();
     }
 
     private void TellOwnColliders(bool turnedOnly = false)
     {
-        for (int i = 0; i < _colliders!.Count; i++)
+        Tell(_collider!, turnedOnly);
+        if (_moreColliders is not { } more) return;
+        for (int i = 0; i < more.Count; i++) Tell(more[i], turnedOnly);
+
+        static void Tell(Collider collider, bool turnedOnly)
         {
-            if (turnedOnly) _colliders[i].ShapeTurned();
-            else _colliders[i].ShapeMoved();
+            if (turnedOnly) collider.ShapeTurned();
+            else collider.ShapeMoved();
         }
     }
 
@@ -338,7 +361,7 @@ public sealed class Transform
         {
             var child = _children[i];
             if (child._collidersBelow == 0) continue;
-            if (child._colliders != null) child.TellOwnColliders();
+            if (child._collider != null) child.TellOwnColliders();
             child.TellCollidersBelow();
         }
     }
