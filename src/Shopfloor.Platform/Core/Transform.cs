@@ -36,11 +36,10 @@ public sealed class Transform
 
     // Colliders on this object, and on it and everything below it: a move tells the colliders it
     // carries, so the physics world looks only at colliders that moved, walking only down branches
-    // that have any. The first is held here and any others after it in a list: nearly every object
-    // with a collider has one, and a person's moves tell it twice a frame, so a crowd's would
-    // otherwise look through a list and its array each time.
+    // that have any. The first is held here and each one holds the next (Collider.NextOnObject): a
+    // person's moves tell its collider twice a frame, and a crowd's would otherwise look through a
+    // list and its array each time.
     private Collider? _collider;
-    private List<Collider>? _moreColliders;
     private int _collidersBelow;
 
     internal Transform(GameObject owner) => gameObject = owner;
@@ -284,41 +283,43 @@ public sealed class Transform
         _children.Add(child);
     }
 
+    /// <summary>Adds a collider on this object after those already on it: they are told of moves in the order they came.</summary>
     internal void AddCollider(Collider collider)
     {
+        collider.NextOnObject = null;
         if (_collider == null) _collider = collider;
-        else (_moreColliders ??= new List<Collider>(1)).Add(collider);
+        else
+        {
+            var last = _collider;
+            while (last.NextOnObject != null) last = last.NextOnObject;
+            last.NextOnObject = collider;
+        }
         CountCollidersBelow(1);
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        var more = _moreColliders;
-        if (ReferenceEquals(_collider, collider))
+        if (ReferenceEquals(_collider, collider)) _collider = collider.NextOnObject;
+        else
         {
-            // The next one takes the first place, so the rest are told in the order they came.
-            _collider = null;
-            if (more is { Count: > 0 })
+            for (var before = _collider; before != null; before = before.NextOnObject)
             {
-                _collider = more[0];
-                more.RemoveAt(0);
-            }
-        }
-        else if (more != null)
-        {
-            // By reference: the list's own search would make the shared comparer for colliders on the
-            // first removal, in the middle of play.
-            for (int i = 0; i < more.Count; i++)
-            {
-                if (!ReferenceEquals(more[i], collider)) continue;
-                more.RemoveAt(i);
+                if (!ReferenceEquals(before.NextOnObject, collider)) continue;
+                before.NextOnObject = collider.NextOnObject;
                 break;
             }
         }
+        collider.NextOnObject = null;
         CountCollidersBelow(-1);
     }
 
-    private int OwnColliders => _collider == null ? 0 : 1 + (_moreColliders?.Count ?? 0);
+    /// <summary>Whether the object carries colliders other than its own, lower in its tree.</summary>
+    private bool CollidersBelowOwn()
+    {
+        int below = _collidersBelow;
+        for (var c = _collider; c != null && below > 0; c = c.NextOnObject) below--;
+        return below > 0;
+    }
 
     private void CountCollidersBelow(int change)
     {
@@ -339,16 +340,12 @@ public sealed class Transform
         if (_collider != null) TellOwnColliders(turnedOnly);
         if (_localChanged) return;
         _localChanged = true;
-        if (_collidersBelow > OwnColliders) TellCollidersBelow();
+        if (CollidersBelowOwn()) TellCollidersBelow();
     }
 
     private void TellOwnColliders(bool turnedOnly = false)
     {
-        Tell(_collider!, turnedOnly);
-        if (_moreColliders is not { } more) return;
-        for (int i = 0; i < more.Count; i++) Tell(more[i], turnedOnly);
-
-        static void Tell(Collider collider, bool turnedOnly)
+        for (var collider = _collider; collider != null; collider = collider.NextOnObject)
         {
             if (turnedOnly) collider.ShapeTurned();
             else collider.ShapeMoved();
