@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Shopfloor.Platform.Physics;
 
 namespace Shopfloor.Platform.Core;
@@ -215,7 +216,8 @@ public sealed class Transform
 
         if (parent != null)
         {
-            parent._children.Remove(this);
+            int at = parent.ChildIndex(this);
+            if (at >= 0) parent._children.RemoveAt(at);
             parent.CountCollidersBelow(-_collidersBelow);
         }
         parent = newParent;
@@ -234,19 +236,33 @@ public sealed class Transform
         MarkDirty();
     }
 
-    public int GetSiblingIndex() => parent == null ? 0 : parent._children.IndexOf(this);
+    public int GetSiblingIndex() => parent == null ? 0 : parent.ChildIndex(this);
 
     public void SetSiblingIndex(int index)
     {
         if (parent == null) return;
         var siblings = parent._children;
-        siblings.Remove(this);
+        int at = parent.ChildIndex(this);
+        if (at >= 0) siblings.RemoveAt(at);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>
+    /// Where <paramref name="child"/> stands among the children, or −1, by reference: the list's own
+    /// search calls each child's Equals, which a floor of cells, each asking its place as it starts,
+    /// makes thousands of times.
+    /// </summary>
+    private int ChildIndex(Transform child)
+    {
+        var children = CollectionsMarshal.AsSpan(_children);
+        for (int i = 0; i < children.Length; i++)
+            if (ReferenceEquals(children[i], child)) return i;
+        return -1;
+    }
 
     /// <summary>The first child with this name, or null.</summary>
     public Transform? Find(string name)

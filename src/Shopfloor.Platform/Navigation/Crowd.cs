@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using Shopfloor.Platform.Core;
 
@@ -119,6 +120,14 @@ internal sealed class Crowd : IPieceWork
     // index), and the pairs found, as two places each, in list order.
     private long[] _places = new long[FewAgents];
     private long[] _pairPlaces = new long[FewAgents * (FewAgents - 1)];
+    // Of a few agents' separation: their places side by side, x and z apart, with a vector's room beyond the last.
+    private float[] _xs = new float[FewAgents + Vector256<float>.Count];
+    private float[] _zs = new float[FewAgents + Vector256<float>.Count];
+    // Whether this frame's neighbour lists are made by looking at every agent, and whether the
+    // cells are laid over the ground this frame, which is needed only where distances tie.
+    private bool _lookAtAll;
+    private bool _cellsLaid;
+    private WalkableSurface? _steeringSurface;
 
     public Crowd()
     {
@@ -129,6 +138,9 @@ internal sealed class Crowd : IPieceWork
 
     /// <summary>Up to how many agents the separation's pairs are found without the grid (tests set it to compare the two ways).</summary>
     internal int DirectPairsUpTo { get; set; } = FewAgents;
+
+    /// <summary>Up to how many agents the neighbour lists are made by looking at every agent instead of searching the grid (tests set it to compare the two ways).</summary>
+    internal int DirectNearestUpTo { get; set; } = FewAgents;
 
     /// <summary>The fewest walkers (for the separation, agents) for which the work is shared out (tests set it, and the pool, to compare the two ways).</summary>
     internal int ShareFrom { get; set; } = WalkersWorthSharing;
@@ -212,10 +224,15 @@ internal sealed class Crowd : IPieceWork
             // each frame), and at once when it is older or the agents have changed. The grid is
             // built when any list is due, and not at all on a frame when none is.
             if (activeChanged) _changed = _frame;
+            _lookAtAll = count <= DirectNearestUpTo;
+            _cellsLaid = false;
+            _steeringSurface = surface;
             for (int k = 0; k < count; k++)
             {
                 if (!_walking[k] || !ListDue(k, out _)) continue;
-                BuildGrid(surface, CellSize);
+                // Shared out, the cells are laid here, before the workers read them.
+                if (!_lookAtAll) BuildGrid(surface, CellSize);
+                else if (_walkers >= ShareFrom) LayCells();
                 break;
             }
         }
@@ -264,7 +281,7 @@ internal sealed class Crowd : IPieceWork
             for (int k = from; k < to; k++)
             {
                 if (!_walking[k] || !ListDue(k, out bool current)) continue;
-                _nearCount[k] = Nearest(k, current);
+                _nearCount[k] = _lookAtAll ? NearestOfAll(k, current) : Nearest(k, current);
                 _nearFrame[k] = _frame;
             }
         }
@@ -277,6 +294,8 @@ internal sealed class Crowd : IPieceWork
         {
             if (!_walking[k]) _next[k] = Vector2.Zero;
             else if (!steering) _next[k] = _wanted[k];
+            // Nobody near: no half-planes to work out, only the speed limit.
+            else if (_nearCount[k] == 0) _next[k] = avoidance.Solve(0, 0, _wanted[k], _speeds[k], 0);
             else
             {
                 uint opened = Prepare(avoidance, k, set);
@@ -322,15 +341,7 @@ internal sealed class Crowd : IPieceWork
     {
         var p = _positions[k];
         float reach = NeighbourRange + _radii[k] + _widest;
-        float limit = reach * reach;
-        if (seeded && _nearCount[k] == MaxNeighbours)
-        {
-            float seed = 0f;
-            for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
-                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
-            // Just above, so the agents at exactly that distance still get in.
-            limit = MathF.Min(limit, MathF.BitIncrement(seed));
-        }
+        float limit = SearchLimit(k, p, seeded);
         // One neighbour a lane: distances ascending, the lanes not yet filled at the limit.
         var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
         var grid = _grid;
@@ -379,8 +390,102 @@ internal sealed class Crowd : IPieceWork
                 }
             }
         }
+        return Keep(k, list, limit);
+    }
+
+    /// <summary>The squared distance within which agent k's neighbours are looked for: its reach, or, from a full list still current, just beyond the farthest one listed.</summary>
+    private float SearchLimit(int k, Vector2 p, bool seeded)
+    {
+        float reach = NeighbourRange + _radii[k] + _widest;
+        float limit = reach * reach;
+        if (seeded && _nearCount[k] == MaxNeighbours)
+        {
+            float seed = 0f;
+            for (int n = k * MaxNeighbours, end = n + MaxNeighbours; n < end; n++)
+                seed = MathF.Max(seed, Planar.DistanceSquared(p, _positions[_near[n]]));
+            // Just above, so the agents at exactly that distance still get in.
+            limit = MathF.Min(limit, MathF.BitIncrement(seed));
+        }
+        return limit;
+    }
+
+    /// <summary>Stores the list made for agent k; returns its length, the lanes nearer than the limit it began with.</summary>
+    private int Keep(int k, NearList list, float limit)
+    {
         list.Agents.CopyTo(_near.AsSpan(k * MaxNeighbours, MaxNeighbours));
         return BitOperations.PopCount(Vector256.LessThan(list.Distances, Vector256.Create(limit)).ExtractMostSignificantBits());
+    }
+
+    /// <summary>Lays the steering grid's cells over the agents' ground as <see cref="BuildGrid"/> does, without bucketing them.</summary>
+    private void LayCells()
+    {
+        GridArea(_steeringSurface!, out float minX, out float minZ, out float maxX, out float maxZ);
+        _grid.Frame(minX, minZ, maxX, maxZ, CellSize);
+        _cellsLaid = true;
+    }
+
+    /// <summary>
+    /// Makes the same list as <see cref="Nearest"/> by looking at every agent: quicker than
+    /// bucketing a few. The search would meet the agents within the limit in a fixed order of their
+    /// cells round agent k's: the 3 × 3 block row by row, then the rows outward (the one above
+    /// before the one below), along each row by column, and within a cell by index. The list keeps
+    /// the nearest in order of distance and, at equal distances, in the order met, so the agents
+    /// within the limit go in in that order; one the search would pass over is never nearer than
+    /// those listed, and changes nothing. Where no two of them are the same distance away, the
+    /// order they go in cannot matter, and they go in nearest first without their cells.
+    /// </summary>
+    private int NearestOfAll(int k, bool seeded)
+    {
+        var p = _positions[k];
+        float limit = SearchLimit(k, p, seeded);
+        int count = _count;
+        Span<long> met = count <= FewAgents ? stackalloc long[FewAgents] : new long[count];
+        int found = 0;
+        bool tie = false;
+        for (int m = 0; m < count; m++)
+        {
+            float d = Planar.DistanceSquared(p, _positions[m]);
+            if (m == k || d >= limit) continue;
+            // A squared distance is never negative, so its bits order as it does.
+            long entry = (long)BitConverter.SingleToInt32Bits(d) << 32 | (uint)m;
+            int place = found++;
+            for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
+            met[place] = entry;
+            tie |= place > 0 && met[place - 1] >> 32 == entry >> 32 || place < found - 1 && met[place + 1] >> 32 == entry >> 32;
+        }
+        if (tie) found = InMeetingOrder(k, p, limit, met);
+        var list = new NearList(Vector256.Create(limit), Vector256.Create(-1));
+        foreach (long entry in met[..found])
+        {
+            int m = (int)entry;
+            list = With(list, Planar.DistanceSquared(p, _positions[m]), m);
+        }
+        return Keep(k, list, limit);
+    }
+
+    /// <summary>Puts the agents within the limit of agent k into <paramref name="met"/> in the order the grid's search would meet them; returns how many.</summary>
+    private int InMeetingOrder(int k, Vector2 p, float limit, Span<long> met)
+    {
+        if (!_cellsLaid) LayCells();
+        var grid = _grid;
+        int row = grid.Row(p.Y), column = grid.Column(p.X), count = _count;
+        int found = 0;
+        for (int m = 0; m < count; m++)
+        {
+            var q = _positions[m];
+            if (m == k || Planar.DistanceSquared(p, q) >= limit) continue;
+            int at = grid.Column(q.X), rows = grid.Row(q.Y) - row, columns = at - column;
+            // The block first, by row; then outward by rows apart, the row above first; then by column and index.
+            long order = Math.Abs(rows) <= 1 && Math.Abs(columns) <= 1
+                ? (long)(rows + 1) << 52
+                : 1L << 62 | (long)Math.Abs(rows) << 52 | (rows > 0 ? 1L << 51 : 0L);
+            // Into its place among those met so far: a few at most.
+            long entry = order | (long)at << 32 | (uint)m;
+            int place = found++;
+            for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
+            met[place] = entry;
+        }
+        return found;
     }
 
     /// <summary>Adds the agents of grid entries from .. to that are nearer than the list's last to agent k's list.</summary>
@@ -388,27 +493,36 @@ internal sealed class Crowd : IPieceWork
     {
         var points = _grid.Points.AsSpan(from, to - from);
         var items = _grid.Items.AsSpan(from, to - from);
-        var distances = list.Distances;
-        var agents = list.Agents;
+        var near = list;
         for (int i = 0; i < points.Length; i++)
         {
             int m = items[i];
             if (m == k) continue;
-            // Every entry goes in without a branch, as entries fall either side of the limit at random:
-            // lanes farther than d move up one, d takes the first of them, and one at or beyond the
-            // last lane changes nothing. Equal distances keep visiting order. As the lanes ascend,
-            // lane i becomes min(lane i, max(lane i − 1, d)), with nothing below lane 0; squared
-            // distances are never −0 or NaN, so the plain min and max instructions serve.
-            var d = Vector256.Create(Planar.DistanceSquared(p, points[i]));
-            var farther = Vector256.GreaterThan(distances, d);
-            var aboveFirst = Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
-            var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6)) & aboveFirst;
-            var fromBelow = Vector256.GreaterThan(up, d);
-            distances = Vector256.MinNative(distances, Vector256.MaxNative(up, d));
-            var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
-            agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
+            near = With(near, Planar.DistanceSquared(p, points[i]), m);
         }
-        list = new NearList(distances, agents);
+        list = near;
+    }
+
+    /// <summary>The list with agent m, <paramref name="distanceSq"/> away, put into its place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static NearList With(NearList list, float distanceSq, int m)
+    {
+        var distances = list.Distances;
+        var agents = list.Agents;
+        // Every entry goes in without a branch, as entries fall either side of the limit at random:
+        // lanes farther than d move up one, d takes the first of them, and one at or beyond the
+        // last lane changes nothing. Equal distances keep visiting order. As the lanes ascend,
+        // lane i becomes min(lane i, max(lane i − 1, d)), with nothing below lane 0; squared
+        // distances are never −0 or NaN, so the plain min and max instructions serve.
+        var d = Vector256.Create(distanceSq);
+        var farther = Vector256.GreaterThan(distances, d);
+        var aboveFirst = Vector256.Create(0, -1, -1, -1, -1, -1, -1, -1).AsSingle();
+        var up = Vector256.Shuffle(distances, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6)) & aboveFirst;
+        var fromBelow = Vector256.GreaterThan(up, d);
+        distances = Vector256.MinNative(distances, Vector256.MaxNative(up, d));
+        var agentsUp = Vector256.Shuffle(agents, Vector256.Create(0, 0, 1, 2, 3, 4, 5, 6));
+        agents = Vector256.ConditionalSelect(farther.AsInt32(), Vector256.ConditionalSelect(fromBelow.AsInt32(), agentsUp, Vector256.Create(m)), agents);
+        return new NearList(distances, agents);
     }
 
     /// <summary>
@@ -637,35 +751,60 @@ internal sealed class Crowd : IPieceWork
         var pairs = _whole.Pairs;
         var positions = _positions.AsSpan(0, count);
         var places = _places.AsSpan(0, count);
+        int lanes = Vector256<float>.Count;
+        if (_xs.Length < count + lanes)
+        {
+            _xs = new float[count + lanes];
+            _zs = new float[count + lanes];
+        }
+        var xs = _xs;
+        var zs = _zs;
+        for (int k = 0; k < count; k++)
+        {
+            xs[k] = positions[k].X;
+            zs[k] = positions[k].Y;
+        }
+        var within = Vector256.Create(reachSq);
         int found = 0;
         for (int a = 0; a < count; a++)
         {
             var p = positions[a];
-            for (int b = a + 1; b < count; b++)
+            var px = Vector256.Create(p.X);
+            var pz = Vector256.Create(p.Y);
+            for (int from = a + 1; from < count; from += lanes)
             {
-                if (Planar.DistanceSquared(p, positions[b]) >= reachSq) continue;
-                // The cells are laid out only once two agents come within reach: on most frames
-                // of a normal day nobody does.
-                if (columns == 0)
+                // A vector of the later agents at a time, by the same two products and sum as one
+                // distance, so a lane is set exactly when that pair is within reach.
+                var dx = px - Vector256.Create(xs.AsSpan(from, lanes));
+                var dz = pz - Vector256.Create(zs.AsSpan(from, lanes));
+                uint near = Vector256.LessThan(dx * dx + dz * dz, within).ExtractMostSignificantBits();
+                if (count - from < lanes) near &= (1u << (count - from)) - 1;
+                for (; near != 0; near &= near - 1)
                 {
-                    GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
-                    grid.Frame(minX, minZ, maxX, maxZ, cellSize);
-                    columns = grid.Columns;
-                    for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+                    int b = from + BitOperations.TrailingZeroCount(near);
+                    // The cells are laid out only once two agents come within reach: on most frames
+                    // of a normal day nobody does.
+                    if (columns == 0)
+                    {
+                        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+                        grid.Frame(minX, minZ, maxX, maxZ, cellSize);
+                        columns = grid.Columns;
+                        for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
+                    }
+                    int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
+                    int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
+                    if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
+                    long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);
+                    // Into its place among those found so far: a few pairs at most, mostly none.
+                    int at = found++;
+                    for (; at > 0 && Before(first, second, _pairPlaces[2 * at - 2], _pairPlaces[2 * at - 1]); at--)
+                    {
+                        _pairPlaces[2 * at] = _pairPlaces[2 * at - 2];
+                        _pairPlaces[2 * at + 1] = _pairPlaces[2 * at - 1];
+                    }
+                    _pairPlaces[2 * at] = first;
+                    _pairPlaces[2 * at + 1] = second;
                 }
-                int cellA = (int)(places[a] >> 32), rowA = cellA / columns, columnA = cellA - rowA * columns;
-                int cellB = (int)(places[b] >> 32), rowB = cellB / columns, columnB = cellB - rowB * columns;
-                if (Math.Abs(rowA - rowB) > 1 || Math.Abs(columnA - columnB) > 1) continue;
-                long first = Math.Min(places[a], places[b]), second = Math.Max(places[a], places[b]);
-                // Into its place among those found so far: a few pairs at most, mostly none.
-                int at = found++;
-                for (; at > 0 && Before(first, second, _pairPlaces[2 * at - 2], _pairPlaces[2 * at - 1]); at--)
-                {
-                    _pairPlaces[2 * at] = _pairPlaces[2 * at - 2];
-                    _pairPlaces[2 * at + 1] = _pairPlaces[2 * at - 1];
-                }
-                _pairPlaces[2 * at] = first;
-                _pairPlaces[2 * at + 1] = second;
             }
         }
         for (int i = 0; i < found; i++)

@@ -179,10 +179,12 @@ public abstract class Tween
     }
 
     /// <summary>
-    /// False once killed or completed: a step would then do nothing at all, so the runner need not
-    /// make it. The vans' kept tweens wait so for most of a day.
+    /// False once killed or completed, or while paused: a step would then do nothing at all, so the
+    /// runner need not make it. The vans' kept tweens wait so for most of a day, paused until the
+    /// first trip and completed after each. A paused tween whose object goes is still let go, as
+    /// spent.
     /// </summary>
-    internal bool MayStep => !_killed && !_completed;
+    internal bool MayStep => !_killed && !_completed && !_paused;
 
     internal void Step(double deltaTime)
     {

@@ -126,6 +126,68 @@ public class CrowdTests
         }
     }
 
+    /// <summary>
+    /// Every walker's neighbour list, as agent indices in list order, over a dozen frames of a crowd
+    /// laid out as <paramref name="layout"/> says, made by searching the grid or, from
+    /// <paramref name="lookAtAllUpTo"/> agents down, by looking at every agent.
+    /// </summary>
+    private static List<int[]> ListsMade(int lookAtAllUpTo, string layout, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        using var map = new NavFixture(withBlock: false);
+        var surface = map.Host.Engine.NavigationWorld.Surface!;
+        var random = new Rng(19);
+        var agents = Place(random, count, minX, minZ, maxX, maxZ);
+        // On the points of a lattice, so many of the distances are equal to the bit and the order
+        // the agents are met in decides who comes first, and who is left out of a full list.
+        bool lattice = layout.StartsWith("lattice", StringComparison.Ordinal);
+        if (lattice)
+        {
+            int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+            for (int i = 0; i < count; i++) agents[i].Position = new Vector2(minX + (maxX - minX) * (i % side) / side, minZ + (maxZ - minZ) * (i / side) / side);
+        }
+        var crowd = new Crowd { DirectNearestUpTo = lookAtAllUpTo };
+        var lists = new List<int[]>();
+        for (int frame = 0; frame < 4 * Crowd.ListFrames; frame++)
+        {
+            foreach (var a in agents)
+            {
+                if (!lattice) a.Position += new Vector2(random.NextFloat(-0.05f, 0.05f), random.NextFloat(-0.05f, 0.05f));
+                if (frame > 0 && random.Next(0, 8) == 0) a.Walking = !a.Walking;
+            }
+            crowd.Avoid(agents, count, frame == 2 * Crowd.ListFrames, surface, 0.5f, Step);
+            var all = new List<int>();
+            for (int k = 0; k < count; k++)
+            {
+                if (!agents[k].Walking) continue;
+                all.Add(-1 - k);
+                all.AddRange(crowd.NeighboursOf(k).ToArray());
+            }
+            lists.Add(all.ToArray());
+        }
+        return lists;
+    }
+
+    [Theory]
+    [InlineData("a few scattered", 12, 0.5f, 0.5f, 11.5f, 10.5f)]
+    [InlineData("a few in a huddle", 20, 5f, 4f, 6.2f, 5.2f)]
+    [InlineData("a few over the edges", 30, -2f, -2f, 14f, 13f)]
+    [InlineData("lattice of a few, half a unit apart", 25, 3f, 3f, 5.5f, 5.5f)]
+    [InlineData("lattice of many, a unit apart", 100, 1f, 1f, 11f, 11f)]
+    [InlineData("lattice of many, packed", 150, 4f, 2f, 8f, 6f)]
+    public void Looking_at_every_agent_lists_the_neighbours_the_grid_lists_in_its_order(string layout, int count, float minX, float minZ, float maxX, float maxZ)
+    {
+        var byGrid = ListsMade(0, layout, count, minX, minZ, maxX, maxZ);
+        var byLooking = ListsMade(int.MaxValue, layout, count, minX, minZ, maxX, maxZ);
+
+        for (int frame = 0; frame < byGrid.Count; frame++)
+        {
+            int differs = FirstDifference(byGrid[frame], byLooking[frame]);
+            Assert.True(differs < 0, $"{layout}, frame {frame}: the lists part at entry {differs}: [{string.Join(", ", byLooking[frame].Skip(Math.Max(0, differs - 4)).Take(12))}], the grid's [{string.Join(", ", byGrid[frame].Skip(Math.Max(0, differs - 4)).Take(12))}]");
+        }
+        // The lists were full where the crowd is dense, so who is left out mattered.
+        Assert.True(byGrid.Sum(l => l.Length) > byGrid.Count, $"{layout}: nobody was listed");
+    }
+
     /// <summary>Where two runs of bits first part, one being longer counting as parting where the shorter ends; −1 when they are the same.</summary>
     private static int FirstDifference(int[] want, int[] got)
     {
