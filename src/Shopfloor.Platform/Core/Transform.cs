@@ -37,8 +37,10 @@ public sealed class Transform
 
     // Colliders on this object, and on it and everything below it: a move tells the colliders it
     // carries, so the physics world looks only at colliders that moved, walking only down branches
-    // that have any.
-    private List<Collider>? _colliders;
+    // that have any. The first is held here and each one holds the next (Collider.NextOnObject): a
+    // person's moves tell its collider twice a frame, and a crowd's would otherwise look through a
+    // list and its array each time.
+    private Collider? _collider;
     private int _collidersBelow;
 
     internal Transform(GameObject owner) => gameObject = owner;
@@ -297,24 +299,42 @@ public sealed class Transform
         _children.Add(child);
     }
 
+    /// <summary>Adds a collider on this object after those already on it: they are told of moves in the order they came.</summary>
     internal void AddCollider(Collider collider)
     {
-        (_colliders ??= new List<Collider>(1)).Add(collider);
+        collider.NextOnObject = null;
+        if (_collider == null) _collider = collider;
+        else
+        {
+            var last = _collider;
+            while (last.NextOnObject != null) last = last.NextOnObject;
+            last.NextOnObject = collider;
+        }
         CountCollidersBelow(1);
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        // By reference: the list's own search would make the shared comparer for colliders on the
-        // first removal, in the middle of play.
-        var colliders = _colliders!;
-        for (int i = 0; i < colliders.Count; i++)
+        if (ReferenceEquals(_collider, collider)) _collider = collider.NextOnObject;
+        else
         {
-            if (!ReferenceEquals(colliders[i], collider)) continue;
-            colliders.RemoveAt(i);
-            break;
+            for (var before = _collider; before != null; before = before.NextOnObject)
+            {
+                if (!ReferenceEquals(before.NextOnObject, collider)) continue;
+                before.NextOnObject = collider.NextOnObject;
+                break;
+            }
         }
+        collider.NextOnObject = null;
         CountCollidersBelow(-1);
+    }
+
+    /// <summary>Whether the object carries colliders other than its own, lower in its tree.</summary>
+    private bool CollidersBelowOwn()
+    {
+        int below = _collidersBelow;
+        for (var c = _collider; c != null && below > 0; c = c.NextOnObject) below--;
+        return below > 0;
     }
 
     private void CountCollidersBelow(int change)
@@ -333,18 +353,18 @@ public sealed class Transform
     private void MarkDirty(bool turnedOnly = false)
     {
         s_changes++;
-        if (_colliders != null) TellOwnColliders(turnedOnly);
+        if (_collider != null) TellOwnColliders(turnedOnly);
         if (_localChanged) return;
         _localChanged = true;
-        if (_collidersBelow > (_colliders?.Count ?? 0)) TellCollidersBelow();
+        if (CollidersBelowOwn()) TellCollidersBelow();
     }
 
     private void TellOwnColliders(bool turnedOnly = false)
     {
-        for (int i = 0; i < _colliders!.Count; i++)
+        for (var collider = _collider; collider != null; collider = collider.NextOnObject)
         {
-            if (turnedOnly) _colliders[i].ShapeTurned();
-            else _colliders[i].ShapeMoved();
+            if (turnedOnly) collider.ShapeTurned();
+            else collider.ShapeMoved();
         }
     }
 
@@ -354,7 +374,7 @@ public sealed class Transform
         {
             var child = _children[i];
             if (child._collidersBelow == 0) continue;
-            if (child._colliders != null) child.TellOwnColliders();
+            if (child._collider != null) child.TellOwnColliders();
             child.TellCollidersBelow();
         }
     }

@@ -27,6 +27,9 @@ public abstract class Collider : Component
     /// <summary>What this trigger overlaps; made the first time the collider acts as a trigger.</summary>
     internal TriggerContacts? Contacts { get; set; }
 
+    /// <summary>The next collider on the same object, in the order they came (see <see cref="Transform"/>).</summary>
+    internal Collider? NextOnObject { get; set; }
+
     /// <summary>Waiting in the physics world's list of colliders whose world box may have changed.</summary>
     internal bool MoveQueued { get; set; }
 

@@ -85,6 +85,32 @@ public class TriggerTests
         Assert.Equal(new[] { "stay b", "stay c", "exit a" }, Frames(host, door, 1));
     }
 
+    // Three boxes on one object far from the door, one of them then destroyed: the object's move
+    // must still reach the other two, whichever of them went.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_collider_left_on_a_moved_object_is_felt(int destroyed)
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out _);
+        var mover = new GameObject("m");
+        mover.transform.position = new Vector3(10, 0, 0);
+        var boxes = Enumerable.Range(0, 3).Select(i => mover.AddComponent<BoxCollider>()).ToArray();
+        for (int i = 0; i < boxes.Length; i++) boxes[i].center = new Vector3(0, 0, 0.3f * (i - 1));
+        Assert.Empty(Frames(host, door, 2));
+
+        Component.Destroy(boxes[destroyed]);
+        Assert.Empty(Frames(host, door, 1));
+        mover.transform.position = Vector3.Zero;
+        Assert.Equal(new[] { "stay m", "stay m" }, Frames(host, door, 1));
+        var kept = boxes.Where((_, i) => i != destroyed).ToArray();
+        mover.transform.position = new Vector3(10, 0, 0);
+        Frames(host, door, 1);
+        Assert.Equal(kept[1], door.LastExit);
+    }
+
     [Fact]
     public void Only_enabled_components_hear_a_trigger_and_it_feels_only_solid_colliders_of_other_objects()
     {
