@@ -12,6 +12,7 @@ public static class Program
         ["nav"] = NavBench.Run,
         ["sim"] = SimBench.Run,
         ["render"] = RenderBench.Run,
+        ["process"] = ProcessBench.Run,
     };
 
     public static int Main(string[] args)

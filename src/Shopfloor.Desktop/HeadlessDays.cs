@@ -76,6 +76,17 @@ public static class HeadlessDays
             return StuckExitCode;
         }
         output.Flush();
+        LogPeakMemory();
         return 0;
+    }
+
+    /// <summary>
+    /// Logs the most memory the process held at once (`memory: peak N MB`, seen under --verbose):
+    /// a run of many days should hold about what a run of a few does.
+    /// </summary>
+    private static void LogPeakMemory()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"memory: peak {process.PeakWorkingSet64 / (1024.0 * 1024.0):0.0} MB"));
     }
 }

@@ -93,6 +93,28 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Headless_days_log_their_peak_memory_beside_the_day_lines_not_among_them()
+    {
+        var dir = Directory.CreateTempSubdirectory("shopfloor-peak-");
+        try
+        {
+            var result = ShopfloorProcess.Run(["--headless", "--days", "1", "--autoplay", "--json", "--seed", "3", "--save-dir", dir.FullName, "--verbose"], timeoutSeconds: 300);
+            Assert.True(result.ExitCode == 0, result.StandardError);
+            var peak = System.Text.RegularExpressions.Regex.Match(result.StandardError, @"memory: peak ([0-9]+\.[0-9]) MB");
+            Assert.True(peak.Success, result.StandardError);
+            // A process of this game holds tens of megabytes: bytes or kilobytes misread as megabytes would not land here.
+            Assert.InRange(double.Parse(peak.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 10, 4096);
+            var lines = result.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("{", lines[0]);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_broken_save_is_moved_aside_and_the_game_still_runs()
     {
         var dir = Directory.CreateTempSubdirectory("shopfloor-broken-");
