@@ -74,10 +74,6 @@ public sealed class Autoplayer
         UiNames.BtnMoveDone, UiNames.BtnBuyShelf, UiNames.BtnBuyStaff, UiNames.BtnBuyCashier,
     };
 
-    // What every one of those names begins with: a scene's thousands of other objects are passed
-    // over by it without working out a hash of each name.
-    private static readonly string ButtonPrefix = CommonPrefix(ButtonNames);
-
     private readonly Dictionary<string, GameObject> _named = new(StringComparer.Ordinal);
     private readonly List<Rect> _interface = new();
 
@@ -155,7 +151,7 @@ public sealed class Autoplayer
         _sceneLoad = SceneManager.loadCount;
         _named.Clear();
         foreach (var go in _host.Engine.Objects)
-            if (go.name.StartsWith(ButtonPrefix, StringComparison.Ordinal) && ButtonNames.Contains(go.name)) _named.TryAdd(go.name, go);
+            if (ButtonNames.Contains(go.name)) _named.TryAdd(go.name, go);
         _seenState = Game.State.Null;
         _stateFrames = 0;
         _failedMerges.Clear();
@@ -165,23 +161,6 @@ public sealed class Autoplayer
         _resultsTaken = false;
         _endingDay = false;
         _constructionFrames = 0;
-    }
-
-    private static string CommonPrefix(IEnumerable<string> names)
-    {
-        string? prefix = null;
-        foreach (var name in names)
-        {
-            if (prefix == null)
-            {
-                prefix = name;
-                continue;
-            }
-            int same = 0;
-            while (same < prefix.Length && same < name.Length && prefix[same] == name[same]) same++;
-            prefix = prefix[..same];
-        }
-        return prefix ?? "";
     }
 
     private void Perform((Step Step, Vector2 At) step)

@@ -419,9 +419,15 @@ internal sealed class Crowd : IPieceWork
     /// <summary>Lays the steering grid's cells over the agents' ground as <see cref="BuildGrid"/> does, without bucketing them.</summary>
     private void LayCells()
     {
-        GridArea(_steeringSurface!, out float minX, out float minZ, out float maxX, out float maxZ);
-        _grid.Frame(minX, minZ, maxX, maxZ, CellSize);
+        FrameGrid(_steeringSurface!, CellSize);
         _cellsLaid = true;
+    }
+
+    /// <summary>Lays the grid's cells of <paramref name="cellSize"/> over the agents' ground, within the surface, without bucketing anyone.</summary>
+    private void FrameGrid(WalkableSurface surface, float cellSize)
+    {
+        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
+        _grid.Frame(minX, minZ, maxX, maxZ, cellSize);
     }
 
     /// <summary>
@@ -448,9 +454,7 @@ internal sealed class Crowd : IPieceWork
             if (m == k || d >= limit) continue;
             // A squared distance is never negative, so its bits order as it does.
             long entry = (long)BitConverter.SingleToInt32Bits(d) << 32 | (uint)m;
-            int place = found++;
-            for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
-            met[place] = entry;
+            int place = InsertInOrder(met, found++, entry);
             tie |= place > 0 && met[place - 1] >> 32 == entry >> 32 || place < found - 1 && met[place + 1] >> 32 == entry >> 32;
         }
         if (tie) found = InMeetingOrder(k, p, limit, met);
@@ -479,13 +483,18 @@ internal sealed class Crowd : IPieceWork
             long order = Math.Abs(rows) <= 1 && Math.Abs(columns) <= 1
                 ? (long)(rows + 1) << 52
                 : 1L << 62 | (long)Math.Abs(rows) << 52 | (rows > 0 ? 1L << 51 : 0L);
-            // Into its place among those met so far: a few at most.
-            long entry = order | (long)at << 32 | (uint)m;
-            int place = found++;
-            for (; place > 0 && met[place - 1] > entry; place--) met[place] = met[place - 1];
-            met[place] = entry;
+            InsertInOrder(met, found++, order | (long)at << 32 | (uint)m);
         }
         return found;
+    }
+
+    /// <summary>Puts <paramref name="entry"/> into its place among the first <paramref name="count"/> of <paramref name="sorted"/>, ascending; returns the place. A few entries at most.</summary>
+    private static int InsertInOrder(Span<long> sorted, int count, long entry)
+    {
+        int place = count;
+        for (; place > 0 && sorted[place - 1] > entry; place--) sorted[place] = sorted[place - 1];
+        sorted[place] = entry;
+        return place;
     }
 
     /// <summary>Adds the agents of grid entries from .. to that are nearer than the list's last to agent k's list.</summary>
@@ -786,8 +795,7 @@ internal sealed class Crowd : IPieceWork
                     // of a normal day nobody does.
                     if (columns == 0)
                     {
-                        GridArea(surface, out float minX, out float minZ, out float maxX, out float maxZ);
-                        grid.Frame(minX, minZ, maxX, maxZ, cellSize);
+                        FrameGrid(surface, cellSize);
                         columns = grid.Columns;
                         for (int k = 0; k < count; k++) places[k] = (long)grid.Cell(positions[k]) << 32 | (uint)k;
                     }

@@ -184,8 +184,8 @@ public class CrowdTests
             int differs = FirstDifference(byGrid[frame], byLooking[frame]);
             Assert.True(differs < 0, $"{layout}, frame {frame}: the lists part at entry {differs}: [{string.Join(", ", byLooking[frame].Skip(Math.Max(0, differs - 4)).Take(12))}], the grid's [{string.Join(", ", byGrid[frame].Skip(Math.Max(0, differs - 4)).Take(12))}]");
         }
-        // The lists were full where the crowd is dense, so who is left out mattered.
-        Assert.True(byGrid.Sum(l => l.Length) > byGrid.Count, $"{layout}: nobody was listed");
+        // Walkers did list neighbours (a walker's own entry is its marker, below zero).
+        Assert.True(byGrid.Sum(l => l.Count(entry => entry >= 0)) > 0, $"{layout}: nobody was listed");
     }
 
     /// <summary>Where two runs of bits first part, one being longer counting as parting where the shorter ends; −1 when they are the same.</summary>
