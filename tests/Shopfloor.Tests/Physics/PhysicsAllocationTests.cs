@@ -52,12 +52,19 @@ public class PhysicsAllocationTests
         }
 
         Run(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run(200);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest bytes of three runs: a path that allocates does so in every run of 200 steps,
+        // while late in a full test run the thread has once been seen charged a few kilobytes that
+        // these steps alone never allocate (20,000 of them measured one by one allocated nothing).
+        long allocated = long.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Run(200);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
-        Assert.Equal(105, tallies[0].Exits);
+        Assert.Equal(305, tallies[0].Exits);
         Assert.True(PhysicsQueries.Raycast(ray, out var hit, 100f, 1 << 6));
         Assert.Equal(9.55f, hit.distance, 1e-4f);
     }
