@@ -8,7 +8,9 @@ namespace Shopfloor;
 /// places (the rest of the bubbles stay as they are). A crowd of a thousand would otherwise make two thousand
 /// LateUpdate calls on components scattered through memory. Each person's work touches only its
 /// own figure, which nothing else reads before the frame ends, so running it here changes nothing
-/// but the cost. People join when they start and drop out once destroyed.
+/// but the cost. People join when they start and drop out once destroyed. Without a window the
+/// bodies are not visited at all (their clocks count the pass's runs): the destroyed ones are
+/// swept out once they make a quarter of the list.
 /// </summary>
 internal sealed class PeopleLatePass
 {
@@ -16,6 +18,7 @@ internal sealed class PeopleLatePass
     private readonly List<PersonAnimator> _bodies = new(1024);
     private readonly List<Man> _walkers = new(1024);
     private readonly List<BubbleSpacing> _inLine = new(256);
+    private int _bodiesGone;
 
     private PeopleLatePass(Engine engine)
     {
@@ -27,7 +30,13 @@ internal sealed class PeopleLatePass
     public static PeopleLatePass Current =>
         Engine.Current.Services.GetOrAdd(static () => new PeopleLatePass(Engine.Current));
 
+    /// <summary>How many times the pass has run, counting one under way.</summary>
+    public int Runs { get; private set; }
+
     public void Add(PersonAnimator body) => _bodies.Add(body);
+
+    /// <summary>A listed body was destroyed.</summary>
+    public void BodyGone() => _bodiesGone++;
 
     public void Add(Man walker) => _walkers.Add(walker);
 
@@ -41,17 +50,22 @@ internal sealed class PeopleLatePass
 
     private void Run()
     {
+        int run = ++Runs;
         // Without a window the limbs are left where they are: only the picture shows them.
         bool drawn = _engine.IsDrawn;
         int kept = 0;
-        for (int i = 0; i < _bodies.Count; i++)
+        if (drawn || _bodiesGone * 4 >= _bodies.Count && _bodiesGone > 0)
         {
-            var body = _bodies[i];
-            if (body.IsDestroyed) continue;
-            _bodies[kept++] = body;
-            if (body.isActiveAndEnabled) body.FnAdvance(drawn);
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                if (body.IsDestroyed) continue;
+                _bodies[kept++] = body;
+                if (drawn && body.isActiveAndEnabled) body.FnPose(run);
+            }
+            _bodies.RemoveRange(kept, _bodies.Count - kept);
+            _bodiesGone = 0;
         }
-        _bodies.RemoveRange(kept, _bodies.Count - kept);
 
         kept = 0;
         for (int i = 0; i < _walkers.Count; i++)

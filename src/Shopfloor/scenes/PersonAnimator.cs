@@ -6,10 +6,12 @@ namespace Shopfloor;
 /// <summary>
 /// Plays a person's body states by posing its limbs in code: legs and arms swing while walking,
 /// arms reach forward round carried goods, the body breathes while standing, and a sad walker
-/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled
-/// (in the people's late pass; without a window only the clock runs, since nothing shows the limbs
-/// and no rule reads them); switching it off leaves the figure standing still, arms round its goods
-/// if it carries any.
+/// hangs its head and drags its feet. The pose advances once per frame while the player is enabled,
+/// in the people's late pass. Without a window nothing shows the limbs and no rule reads them, so
+/// the pass leaves the body alone: the clock keeps the number of the pass it last counted, and
+/// the first drawn frame counts the frames since one by one, to the very phase a body ticked every
+/// frame has. Switching the player off leaves the figure standing still, arms round its goods if
+/// it carries any.
 /// </summary>
 public sealed class PersonAnimator : Component
 {
@@ -41,6 +43,9 @@ public sealed class PersonAnimator : Component
 
     private string _stateName = Idle;
     private float _phase;
+    // The pass run the phase is counted up to: every run since, while playing, adds a frame to it.
+    private int _phaseRun;
+    private PeopleLatePass? _pass;
     private Vector3 _bodyRest;
     private bool _restTaken;
 
@@ -59,25 +64,48 @@ public sealed class PersonAnimator : Component
     public void Play(string aState)
     {
         _stateName = aState;
+        FnRestartClock();
+    }
+
+    // From zero: every run of the pass from now on ticks it.
+    private void FnRestartClock()
+    {
         _phase = 0f;
+        if (_pass != null) _phaseRun = _pass.Runs;
+    }
+
+    // Back on after a pause: the frames it stood switched off do not count. Before the first
+    // start the pass does not know the body yet, and the start sets the count.
+    protected override void OnEnable()
+    {
+        if (_pass != null) _phaseRun = _pass.Runs;
     }
 
     protected override void OnDisable()
     {
         if (body == null) return;
         FnTakeRest();
-        _phase = 0f;
+        FnRestartClock();
         FnStand(_stateName is Carry or IdleCarry ? CarryArmAngle : 0f);
     }
 
-    protected override void Start() => PeopleLatePass.Current.Add(this);
+    protected override void Start()
+    {
+        _pass = PeopleLatePass.Current;
+        _phaseRun = _pass.Runs;
+        _pass.Add(this);
+    }
 
-    /// <summary>Runs the clock a frame on, and poses the figure for it when the frame is drawn.</summary>
-    internal void FnAdvance(bool aDrawn)
+    protected override void OnDestroy() => _pass?.BodyGone();
+
+    /// <summary>
+    /// Brings the clock to pass run <paramref name="aRun"/> a frame at a time (in a drawn run, one
+    /// frame) and poses the figure for it.
+    /// </summary>
+    internal void FnPose(int aRun)
     {
         if (body == null) return;
-        _phase += Time.deltaTime;
-        if (!aDrawn) return;
+        for (; _phaseRun < aRun; _phaseRun++) _phase += Time.deltaTime;
         FnTakeRest();
         switch (_stateName)
         {

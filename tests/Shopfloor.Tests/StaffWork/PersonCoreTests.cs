@@ -139,6 +139,43 @@ public sealed class PersonCoreTests
             new Quaternion(animator.body.localPosition, 0f)];
     }
 
+    // A body switched off stands from its state's start once back on, as one told to play it then
+    // does, whether the frames in between were drawn or not: the off frames never count.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, 30)]
+    [InlineData(true, 0)]
+    [InlineData(true, 30)]
+    public void A_body_switched_off_and_on_again_counts_its_pose_from_then(bool wholePerson, int undrawnFrames)
+    {
+        using var store = Open();
+        var paused = store.Customer(new Vector3(-6f, 0f, 6f)).animator!;
+        var fresh = store.Customer(new Vector3(-4f, 0f, 6f)).animator!;
+        paused.Play(PersonAnimator.Walk);
+        fresh.Play(PersonAnimator.Idle);
+        store.Host.Engine.IsDrawn = undrawnFrames == 0;
+        store.Host.Step(5);
+        SwitchOn(paused, false, wholePerson);
+        store.Host.Step(10);
+        SwitchOn(paused, true, wholePerson);
+        fresh.Play(PersonAnimator.Walk);
+        store.Host.Step(undrawnFrames == 0 ? 0 : undrawnFrames - 15);
+        store.Host.Engine.IsDrawn = true;
+        store.Host.Step(7);
+
+        Assert.Equal(Limbs(fresh), Limbs(paused));
+        Assert.NotEqual(Limbs(fresh)[0], Quaternion.Identity);
+    }
+
+    private static void SwitchOn(PersonAnimator body, bool on, bool wholePerson)
+    {
+        if (wholePerson) body.gameObject.SetActive(on);
+        else body.enabled = on;
+    }
+
+    private static Quaternion[] Limbs(PersonAnimator body) =>
+        [body.leftLeg!.localRotation, body.leftArm!.localRotation, body.body!.localRotation, new Quaternion(body.body.localPosition, 0f)];
+
     // The limbs turn about their own x axis; angles read as −180..180.
     private static float Pitch(Platform.Core.Transform limb)
     {
