@@ -52,6 +52,13 @@ public abstract class Component
     /// <summary>True when the component, its object and all the object's ancestors are enabled and active.</summary>
     public bool isActiveAndEnabled => _enabled && !Removed && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// Started, and <see cref="isActiveAndEnabled"/> from the component alone: the engine's switching
+    /// keeps the two together for a started component, so a sweep over a crowd's components reads
+    /// this without a look at each one's object. False before the start.
+    /// </summary>
+    public bool IsStartedAndOn => Started && EnabledCalled;
+
     /// <summary>True once the component or its object has been destroyed (at the end of the frame it was asked for).</summary>
     public bool IsDestroyed => Removed;
 

@@ -189,12 +189,16 @@ public sealed partial class Man : Component
         FnGamePlay();
     }
 
-    /// <summary>A walker on its way faces where it is going; run once a frame after the LateUpdates.</summary>
-    internal void FnFaceWalk()
+    /// <summary>
+    /// A walker on its way faces where it is going: true with the velocity of <paramref name="aAgent"/>
+    /// (the person's own) to face along, while it has a path and moves. Asked once a frame after the LateUpdates.
+    /// </summary>
+    internal static bool FnFaceWalk(NavMeshAgent? aAgent, out Vector3 aVelocity)
     {
-        if (_agent == null || !_agent.hasPath) return;
-        var velocity = _agent.velocity;
-        if (velocity.LengthSquared() > float.Epsilon) transform.rotation = Transform.LookRotation(velocity, Axes.Up);
+        aVelocity = default;
+        if (aAgent == null || !aAgent.hasPath) return false;
+        aVelocity = aAgent.velocity;
+        return aVelocity.LengthSquared() > float.Epsilon;
     }
 
     protected override void OnDestroy()

@@ -125,6 +125,46 @@ public class LifecycleTests
         Assert.Equal(new[] { "late:OnDisable", "late:OnEnable" }, Journal.Lines);
     }
 
+    // A sweep over a crowd reads IsStartedAndOn in place of isActiveAndEnabled: the two must agree
+    // through every kind of switch once started, and the first says no before the start.
+    [Theory]
+    [InlineData("component")]
+    [InlineData("object")]
+    [InlineData("parent")]
+    [InlineData("moved under an inactive object")]
+    public void A_started_component_is_on_by_itself_exactly_while_active_and_enabled(string how)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var inactive = new GameObject("inactive");
+        inactive.SetActive(false);
+        var c = Make("c", parent.transform);
+        void Switch(bool on)
+        {
+            switch (how)
+            {
+                case "component": c.enabled = on; break;
+                case "object": c.gameObject.SetActive(on); break;
+                case "parent": parent.SetActive(on); break;
+                default: c.transform.SetParent(on ? parent.transform : inactive.transform); break;
+            }
+        }
+
+        Assert.True(c.isActiveAndEnabled);
+        Assert.False(c.IsStartedAndOn);
+        host.Step();
+        Assert.True(c.IsStartedAndOn);
+        foreach (bool on in new[] { false, true, false, true })
+        {
+            Switch(on);
+            Assert.Equal(on, c.isActiveAndEnabled);
+            Assert.Equal(on, c.IsStartedAndOn);
+        }
+        c.gameObject.Destroy();
+        host.Step();
+        Assert.False(c.IsStartedAndOn);
+    }
+
     // Frames with nothing switched on skip the look at the waiting ones; any switch, by enabling, by
     // activating or from inside another's frame, brings them to their Start on the next frame.
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shopfloor.Platform.Core;
 using Shopfloor.Platform.Haptics;
 using Shopfloor.Platform.Rendering;
 using Shopfloor.Tests.Floor;
@@ -137,6 +138,41 @@ public sealed class PersonCoreTests
         store.Host.Step(37 - undrawnFrames);
         return [animator.leftLeg!.localRotation, animator.leftArm!.localRotation, animator.head!.localRotation, animator.body!.localRotation,
             new Quaternion(animator.body.localPosition, 0f)];
+    }
+
+    // Under a turned holder a walker turns so that it faces its way in the world: people under one
+    // holder, then under another turned otherwise, then back under the first, and under none.
+    [Fact]
+    public void A_walker_faces_its_way_in_the_world_whatever_its_holder_s_turn()
+    {
+        // In construction nobody shops, so the walkers only go where they are sent; the walkable surface is built as opening does.
+        using var store = Open();
+        Game.Instance!.navMeshSurface!.BuildNavMesh();
+        var left = new GameObject("TurnedLeft").transform;
+        left.rotation = EulerAngles.ToQuaternion(new Vector3(0f, 70f, 0f));
+        var right = new GameObject("TurnedRight").transform;
+        right.rotation = EulerAngles.ToQuaternion(new Vector3(0f, -130f, 0f));
+        Platform.Core.Transform?[] holders = [left, left, right, left, null];
+        Vector3[] targets = [new(-6f, 0f, 0f), new(0f, 0f, 6f), new(-2f, 0f, 0f), new(4f, 0f, 4f), new(-8f, 0f, 2f)];
+        var template = PersonTemplate.Create(ManType.Customer);
+        var walkers = holders.Select((h, i) => template.Instantiate(new Vector3(-6f + 1.5f * i, 0f, 6f), Quaternion.Identity, h)).ToArray();
+        store.Host.Step();
+        for (int i = 0; i < walkers.Length; i++) walkers[i].Agent!.SetDestination(targets[i]);
+
+        int seen = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            store.Host.Step();
+            foreach (var walker in walkers)
+            {
+                var velocity = walker.Agent!.velocity;
+                if (velocity.LengthSquared() < 1e-4f) continue;
+                seen++;
+                Assert.True(Vector3.Dot(Vector3.Normalize(velocity), walker.transform.forward) > 0.9999f,
+                    $"{walker.transform.parent?.gameObject.name ?? "no holder"}: faces {walker.transform.forward}, walks {velocity}");
+            }
+        }
+        Assert.True(seen > 150, $"only {seen} walking frames");
     }
 
     // A body switched off stands from its state's start once back on, as one told to play it then
