@@ -83,7 +83,8 @@ internal sealed class PeopleLatePass
                 var body = _bodies[i];
                 if (body.IsDestroyed) continue;
                 _bodies[kept++] = body;
-                if (drawn && body.isActiveAndEnabled) body.FnPose(run);
+                // Listed bodies have started: their own switches tell whether they are on.
+                if (drawn && body.IsStartedAndOn) body.FnPose(run);
             }
             _bodies.RemoveRange(kept, _bodies.Count - kept);
             _bodiesGone = 0;
