@@ -36,7 +36,9 @@ public sealed class PhysicsWorld
     private OrientedBox[] _candidateBoxes = new OrientedBox[256];
     private int _candidateCount;
     private int _step;
-    private bool _needsCompaction;
+    // Destroyed colliders still in the lists. Every walk skips them, so they can wait: taking them
+    // out looks at every collider listed, and a busy store loses someone nearly every frame.
+    private int _dead;
     // The lists by layer serve only rays, and are swept of destroyed colliders only before one.
     private bool _layersNeedCompaction;
     private bool _reachKnown;
@@ -92,8 +94,12 @@ public sealed class PhysicsWorld
         InsertInOrder(_byLayer[layer] ??= new List<Collider>(), collider);
     }
 
-    /// <summary>A collider was destroyed; it leaves the list before the next query.</summary>
-    internal void MarkRemoved() => _needsCompaction = _layersNeedCompaction = true;
+    /// <summary>A collider was destroyed; it leaves the lists once the dead are a fair share of them.</summary>
+    internal void MarkRemoved()
+    {
+        _dead++;
+        _layersNeedCompaction = true;
+    }
 
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
@@ -125,7 +131,9 @@ public sealed class PhysicsWorld
 
     internal void StepTriggers()
     {
-        Compact();
+        // An eighth: a few destroyed colliders are kept alive a while, and each is looked at about
+        // eight times before it goes, not once a frame.
+        if (_dead * 8 >= _colliders.Count) Compact();
         _step++;
         (_previousTriggers, _triggers) = (_triggers, _previousTriggers);
         _triggers.Clear();
@@ -196,6 +204,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (c.Removed) continue;
             c.InReach = !c.isTrigger && c.WorldBounds.Intersects(all);
             if (c.InReach) _inReach.Add(c);
         }
@@ -291,11 +300,11 @@ public sealed class PhysicsWorld
 
     private void Compact()
     {
-        if (!_needsCompaction) return;
+        if (_dead == 0) return;
         _colliders.RemoveAll(_gone);
         _triggerColliders.RemoveAll(_gone);
         _inReach.RemoveAll(_gone);
         _moved.RemoveAll(_gone);
-        _needsCompaction = false;
+        _dead = 0;
     }
 }
