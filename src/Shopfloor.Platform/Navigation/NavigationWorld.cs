@@ -15,7 +15,6 @@ namespace Shopfloor.Platform.Navigation;
 internal sealed class NavigationWorld
 {
     private readonly NavigationSettings _settings;
-    private readonly Engine _engine;
     private readonly List<NavMeshAgent> _agents = new(64);
     private readonly List<NavMeshObstacle> _obstacles = new(128);
 
@@ -34,10 +33,11 @@ internal sealed class NavigationWorld
     private NavMeshAgent[] _active = new NavMeshAgent[64];
     private int _activeCount;
     private bool _activeChanged;
-    // The engine's switch count and the number of agents when the active ones were last gathered:
-    // while neither has moved, no agent has come on, gone off or been destroyed, so they stand as they were.
-    private int _gatheredAt = -1;
-    private int _gatheredFrom = -1;
+    // Whether an agent may have come on or gone off since the active ones were last gathered: one
+    // added or removed, enabled or disabled, or its object (or an ancestor of it) switched. A big
+    // crowd switches something somewhere every frame (a bubble, carried goods), and a look at every
+    // agent's flags each time would cost by the agent, not by the switch.
+    private bool _agentsSwitched = true;
     private Vector2[] _cornerBuffer = new Vector2[32];
     private bool _agentsRemoved;
     private bool _obstaclesRemoved;
@@ -45,11 +45,7 @@ internal sealed class NavigationWorld
     // The component whose build made the surface; the surface goes with it.
     private NavMeshSurface? _surfaceOwner;
 
-    public NavigationWorld(NavigationSettings settings, Engine engine)
-    {
-        _settings = settings;
-        _engine = engine;
-    }
+    public NavigationWorld(NavigationSettings settings) => _settings = settings;
 
     public WalkableSurface? Surface { get; private set; }
 
@@ -58,9 +54,23 @@ internal sealed class NavigationWorld
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
-    internal void Add(NavMeshAgent agent) => _agents.Add(agent);
+    internal void Add(NavMeshAgent agent)
+    {
+        _agents.Add(agent);
+        _agentsSwitched = true;
+    }
 
-    internal void Remove(NavMeshAgent agent) => _agentsRemoved = true;
+    internal void Remove(NavMeshAgent agent)
+    {
+        _agentsRemoved = true;
+        _agentsSwitched = true;
+    }
+
+    /// <summary>The engine: an agent may have come on or gone off (its flag or its object's activity changed).</summary>
+    internal void AgentSwitched() => _agentsSwitched = true;
+
+    /// <summary>The agents the last step moved, in creation order (tests compare them with the agents on).</summary>
+    internal ReadOnlySpan<NavMeshAgent> ActiveAgents => _active.AsSpan(0, _activeCount);
 
     internal void Add(NavMeshObstacle obstacle) => _obstacles.Add(obstacle);
 
@@ -153,9 +163,8 @@ internal sealed class NavigationWorld
 
     private void GatherActive()
     {
-        if (_engine.Switchings == _gatheredAt && _agents.Count == _gatheredFrom) return;
-        _gatheredAt = _engine.Switchings;
-        _gatheredFrom = _agents.Count;
+        if (!_agentsSwitched) return;
+        _agentsSwitched = false;
         if (_active.Length < _agents.Count)
         {
             _active = new NavMeshAgent[_agents.Count * 2];
