@@ -287,6 +287,7 @@ public class AgentPathTests
             var moved = world.ActiveAgents.ToArray().Select(a => a.gameObject.name);
             var on = world.Agents.Where(a => a.isActiveAndEnabled).Select(a => a.gameObject.name);
             if (!moved.SequenceEqual(on)) wrong.Add($"{step}: moved [{string.Join(" ", moved)}], on [{string.Join(" ", on)}]");
+            if (world.Agents.Any(a => a.IsDestroyed)) wrong.Add($"{step}: a destroyed agent is still listed");
         }
     }
 
@@ -309,6 +310,17 @@ public class AgentPathTests
         var store = new GameObject("store");
         store.SetActive(false);
         NavMeshAgent? late = null, swapped = null;
+        var crowd = new List<NavMeshAgent>();
+        // More than the step looks at one by one, and more than it has room for: every other one off.
+        void LetIn(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var agent = Agent(1f + i % 10 * 0.8f, 9f + i / 10 * 0.4f, $"crowd{crowd.Count}");
+                agent.enabled = crowd.Count % 2 == 0;
+                crowd.Add(agent);
+            }
+        }
         (string Name, Action Switch)[] steps =
         [
             ("nothing", () => { }),
@@ -329,6 +341,11 @@ public class AgentPathTests
             ("b destroyed, one made", () => { b.gameObject.Destroy(); swapped = Agent(3f, 4f, "swapped"); }),
             ("the room destroyed", () => room.Destroy()),
             ("swapped off, a new one on", () => { swapped!.enabled = false; Agent(3f, 5f, "newest"); }),
+            ("a crowd let in", () => LetIn(90)),
+            ("a few of it switched", () => { crowd[7].enabled = true; crowd[8].enabled = false; crowd[40].gameObject.SetActive(false); }),
+            ("a few of it gone", () => { crowd[0].gameObject.Destroy(); crowd[3].gameObject.Destroy(); crowd[88].gameObject.Destroy(); }),
+            ("most of it gone", () => crowd.Skip(10).Take(70).ToList().ForEach(a => a.gameObject.Destroy())),
+            ("the rest gone", () => crowd.ForEach(a => a.gameObject.Destroy())),
         ];
         foreach (var (name, change) in steps)
         {
