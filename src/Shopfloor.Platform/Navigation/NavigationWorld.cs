@@ -195,7 +195,7 @@ internal sealed class NavigationWorld
     /// <summary>Puts <paramref name="agent"/> among the active ones, or takes it out, as it now is; the others stay in creation order.</summary>
     private void Regather(NavMeshAgent agent)
     {
-        int at = PlaceInCreationOrder(_active, _activeCount, agent);
+        int at = Component.PlaceInCreationOrder<NavMeshAgent>(_active.AsSpan(0, _activeCount), agent);
         bool listed = at < _activeCount && _active[at] == agent;
         bool on = agent.isActiveAndEnabled;
         if (on == listed) return;
@@ -211,19 +211,6 @@ internal sealed class NavigationWorld
             Array.Copy(_active, at + 1, _active, at, _activeCount - at - 1);
             _active[--_activeCount] = null!;
         }
-    }
-
-    /// <summary>Where <paramref name="agent"/> stands, or would stand, among the first <paramref name="count"/> of <paramref name="agents"/> in creation order.</summary>
-    private static int PlaceInCreationOrder(NavMeshAgent[] agents, int count, NavMeshAgent agent)
-    {
-        int low = 0, high = count;
-        while (low < high)
-        {
-            int middle = (low + high) >>> 1;
-            if (agents[middle].Sequence < agent.Sequence) low = middle + 1;
-            else high = middle;
-        }
-        return low;
     }
 
     private void GatherAll()
