@@ -219,7 +219,6 @@ public sealed partial class Item
     internal sealed class Picks
     {
         private const int Kinds = 4;
-        private const int Room = 64;
         private readonly List<Item>[] _candidates = new List<Item>[Kinds * 2];
         private readonly int[] _madeAt = new int[Kinds * 2];
         private int _changes;
@@ -228,12 +227,19 @@ public sealed partial class Item
         {
             for (int i = 0; i < _candidates.Length; i++)
             {
-                _candidates[i] = new List<Item>(Room);
+                _candidates[i] = new List<Item>();
                 _madeAt[i] = -1;
             }
         }
 
         public void Changed() => _changes++;
+
+        /// <summary>An item joined the <paramref name="items"/>: each list gets room for all of them now, so no pick during play grows one.</summary>
+        public void Joined(List<Item> items)
+        {
+            _changes++;
+            foreach (var candidates in _candidates) candidates.EnsureCapacity(items.Count);
+        }
 
         public List<Item> Of(List<Item> items, ItemType type, bool stockedOnly)
         {

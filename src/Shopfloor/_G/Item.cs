@@ -147,7 +147,7 @@ public sealed partial class Item : Component
         Game.Instance?.BindState(OnState, this, runNow: false);
         ItemList ??= new List<Item>();
         ItemList.Add(this);
-        FnPicksChanged();
+        RunState.Current.ItemPicks.Joined(ItemList);
     }
 
     protected override void OnDestroy()
