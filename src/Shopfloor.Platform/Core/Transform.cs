@@ -42,6 +42,9 @@ public sealed class Transform
     // list and its array each time.
     private Collider? _collider;
     private int _collidersBelow;
+    // The physics world's slot of the one collider the object carries, -1 for none or several: a
+    // move is told straight to the physics world, without reading the collider.
+    private int _soleColliderSlot = -1;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
@@ -81,6 +84,7 @@ public sealed class Transform
         {
             if (SameBits(value, _localScale)) return;
             _localScale = value;
+            for (var collider = _collider; collider != null; collider = collider.NextOnObject) collider.Scaled();
             MarkDirty();
         }
     }
@@ -97,7 +101,7 @@ public sealed class Transform
         get
         {
             // A root, or a person under its holder: the matrix would carry the local position as it is.
-            if (OriginWithoutMatrix(out var origin, out _)) return origin;
+            if (OriginWithoutMatrix(out var origin)) return origin;
             Refresh();
             return _localToWorld.Translation;
         }
@@ -310,6 +314,7 @@ public sealed class Transform
             while (last.NextOnObject != null) last = last.NextOnObject;
             last.NextOnObject = collider;
         }
+        _soleColliderSlot = _collider.NextOnObject == null ? _collider.Slot : -1;
         CountCollidersBelow(1);
     }
 
@@ -326,6 +331,7 @@ public sealed class Transform
             }
         }
         collider.NextOnObject = null;
+        _soleColliderSlot = _collider is { NextOnObject: null } ? _collider.Slot : -1;
         CountCollidersBelow(-1);
     }
 
@@ -361,11 +367,8 @@ public sealed class Transform
 
     private void TellOwnColliders(bool turnedOnly = false)
     {
-        for (var collider = _collider; collider != null; collider = collider.NextOnObject)
-        {
-            if (turnedOnly) collider.ShapeTurned();
-            else collider.ShapeMoved();
-        }
+        if (_soleColliderSlot >= 0 && Engine.HasCurrent && Engine.Current.Physics.Moved(_soleColliderSlot, this, turnedOnly)) return;
+        for (var collider = _collider; collider != null; collider = collider.NextOnObject) collider.ShapeMoved(turnedOnly);
     }
 
     private void TellCollidersBelow()
@@ -380,14 +383,13 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// The world position and scale straight from the local ones, without working out this matrix,
-    /// when the parent stands at the origin unturned and unscaled (a person under its holder): then
-    /// the world matrix would carry exactly these. False otherwise.
+    /// The world position straight from the local one, without working out this matrix, when the
+    /// parent stands at the origin unturned and unscaled (a person under its holder): then the world
+    /// matrix would carry exactly it. False otherwise.
     /// </summary>
-    internal bool OriginWithoutMatrix(out Vector3 origin, out Vector3 scale)
+    internal bool OriginWithoutMatrix(out Vector3 origin)
     {
         origin = _localPosition;
-        scale = _localScale;
         if (parent == null) return true;
         parent.Refresh();
         return parent._worldIsIdentity;

@@ -306,7 +306,7 @@ public sealed class NavMeshAgent : Component
         var t = transform;
         underOrigin = true;
         if (t.parent == null) return t.localPosition + Vector3.Zero;
-        if (t.OriginWithoutMatrix(out var origin, out _)) return origin;
+        if (t.OriginWithoutMatrix(out var origin)) return origin;
         underOrigin = false;
         return t.position;
     }

@@ -17,24 +17,31 @@ public sealed class BoxCollider : Collider
     private Matrix4x4 _worldToLocal;
     private bool _invertible;
     private bool _inverseStale = true;
-    // Every move of the object, an ancestor or the shape is reported (BoundsMoved), so flags say
-    // what is out of date. The bounds alone serve the triggers' reach test that every moving box
-    // takes each frame; the whole box is worked out only for the few that come near a trigger.
+    // The object's world version each was worked out for (-1: none, or the shape changed since): a
+    // move is not reported to the box itself, which finds out when it is next read. The bounds alone
+    // serve the triggers' reach test that moving boxes near a trigger take each frame; the whole box
+    // is worked out only for the few that come nearer.
     private OrientedBox _box;
-    private bool _stale = true;
+    private int _boxVersion = -1;
     private Bounds _bounds;
-    private bool _boundsStale = true;
+    private int _boundsVersion = -1;
 
     public Vector3 center
     {
         get => _center;
-        set { _center = value; _missScale = Vector3.NaN; ShapeMoved(); }
+        set { _center = value; ShapeChanged(); }
     }
 
     public Vector3 size
     {
         get => _size;
-        set { _size = value; _missScale = Vector3.NaN; ShapeMoved(); }
+        set { _size = value; ShapeChanged(); }
+    }
+
+    private void ShapeChanged()
+    {
+        _boxVersion = _boundsVersion = -1;
+        ShapeResized();
     }
 
     internal override OrientedBox WorldBox
@@ -46,42 +53,22 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            if (_boundsStale)
+            int version = transform.WorldVersion;
+            if (version != _boundsVersion)
             {
                 _bounds = OrientedBox.BoundsOf(transform.localToWorldMatrix, _center, _size);
-                _boundsStale = false;
+                _boundsVersion = version;
             }
             return _bounds;
         }
     }
 
-    private protected override void BoundsMoved() => _stale = _boundsStale = true;
-
     // However the object turns, the box stays within a ball round its origin of the centre's
-    // distance plus the half diagonal, scaled. The margin covers the rounding of the turned
-    // matrix many times over: a box this test passes as missing is far from touching.
-    private const float MissMargin = 1e-2f;
-
-    // The ball's radius for the scale it was last worked out for (NaN: none yet): a mover is asked
-    // at every step it takes, and its scale hardly ever changes.
-    private Vector3 _missScale = Vector3.NaN;
-    private float _missReach;
-
-    internal override bool Misses(in Bounds area)
+    // distance plus the half diagonal, scaled.
+    internal override float Radius(Vector3 scale)
     {
-        // Under a parent placed elsewhere (a staff member on its post) the ball's centre goes through
-        // the parent's matrix and its radius grows by at most that matrix's stretch.
-        float stretch = 1f;
-        if (!transform.OriginWithoutMatrix(out var origin, out var scale) && !transform.OriginByParent(out origin, out stretch)) return false;
-        if (scale != _missScale)
-        {
-            var s = Vector3.Abs(scale);
-            _missReach = (_center * s).Length() + (_size * s).Length() * 0.5f + MissMargin;
-            _missScale = scale;
-        }
-        float reach = stretch == 1f ? _missReach : _missReach * stretch + MissMargin;
-        var gap = Vector3.Abs(origin - area.center) - area.extents;
-        return gap.X > reach || gap.Y > reach || gap.Z > reach;
+        var s = Vector3.Abs(scale);
+        return (_center * s).Length() + (_size * s).Length() * 0.5f + RadiusMargin;
     }
 
     /// <summary>
@@ -158,10 +145,11 @@ public sealed class BoxCollider : Collider
 
     private void Refresh()
     {
-        if (!_stale) return;
+        int version = transform.WorldVersion;
+        if (version == _boxVersion) return;
         _localToWorld = transform.localToWorldMatrix;
         _inverseStale = true;
         _box = new OrientedBox(_localToWorld, _center, _size);
-        _stale = false;
+        _boxVersion = version;
     }
 }

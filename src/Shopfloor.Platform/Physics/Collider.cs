@@ -30,17 +30,11 @@ public abstract class Collider : Component
     /// <summary>The next collider on the same object, in the order they came (see <see cref="Transform"/>).</summary>
     internal Collider? NextOnObject { get; set; }
 
-    /// <summary>Waiting in the physics world's list of colliders whose world box may have changed.</summary>
-    internal bool MoveQueued { get; set; }
+    /// <summary>Where the physics world keeps what a move of the object looks at; -1 when not in one.</summary>
+    internal int Slot { get; set; } = -1;
 
     /// <summary>The layer whose list in the physics world holds it.</summary>
     internal int ListedLayer { get; set; }
-
-    /// <summary>Its world bounds met the triggers' reach when last looked at.</summary>
-    internal bool InReach { get; set; }
-
-    /// <summary>Every move of the object, an ancestor or the shape comes through here, before anything else is looked at.</summary>
-    private protected virtual void BoundsMoved() { }
 
     /// <summary>The collider's shape placed in the world as its object stands now.</summary>
     internal abstract OrientedBox WorldBox { get; }
@@ -52,7 +46,20 @@ public abstract class Collider : Component
     /// True when the world bounds certainly miss <paramref name="area"/>, told from where the object
     /// stands without placing the shape; false when that cannot be told so cheaply.
     /// </summary>
-    internal virtual bool Misses(in Bounds area) => false;
+    internal bool Misses(in Bounds area) => Slot >= 0 && _world!.Misses(this, area);
+
+    /// <summary>
+    /// The radius of a ball round the object's origin that holds the world bounds however the object
+    /// turns, at <paramref name="scale"/> and under a parent that neither turns nor scales: infinite
+    /// when no such ball is known. It includes <see cref="RadiusMargin"/>.
+    /// </summary>
+    internal virtual float Radius(Vector3 scale) => float.PositiveInfinity;
+
+    /// <summary>
+    /// Added to every <see cref="Radius"/>, and again when a parent's stretch grows it: it covers the
+    /// rounding of the turned matrix many times over, so a box passed as missing is far from touching.
+    /// </summary>
+    internal const float RadiusMargin = 1e-2f;
 
     /// <summary>
     /// Casts against this collider alone: other colliders in front do not block it and layers do
@@ -69,48 +76,36 @@ public abstract class Collider : Component
     /// <summary>The shape test behind every ray cast; a ray starting inside hits at distance 0.</summary>
     internal abstract bool IntersectRay(Ray ray, float maxDistance, out RaycastHit hit);
 
-    /// <summary>The object, an ancestor or the shape itself changed, so the world box must be looked at again.</summary>
-    internal void ShapeMoved()
-    {
-        BoundsMoved();
-        if (MoveQueued || Removed || _world == null) return;
-        LookAtReach();
-    }
-
     /// <summary>
-    /// The object turned where it stands. The reach test looks at a ball round the object's origin,
-    /// which a turn does not move: found plainly out of reach since the reach last changed, the
-    /// collider stays so.
+    /// The object, an ancestor or the shape itself changed (or, <paramref name="turnedOnly"/>, the
+    /// object turned where it stands), so the physics world may have to look at it again. The shape
+    /// finds out itself that its placement changed, from the object's <see cref="Transform.WorldVersion"/>.
     /// </summary>
-    internal void ShapeTurned()
+    internal void ShapeMoved(bool turnedOnly = false)
     {
-        BoundsMoved();
-        if (MoveQueued || Removed || _world == null || _plainlyOutAt == _world.ReachVersion) return;
-        LookAtReach();
+        if (Slot >= 0) _world!.LookAtReach(Slot, turnedOnly);
     }
 
-    // The physics world's reach version when this collider was last found plainly out of reach.
-    private int _plainlyOutAt = -1;
-
-    private void LookAtReach()
+    /// <summary>The shape itself changed: its <see cref="Radius"/> is worked out again, and it may have to be looked at again.</summary>
+    private protected void ShapeResized()
     {
-        // Told while the object's place is at hand: one plainly far from every trigger, and not near
-        // one when last looked at, need not be looked at again in the next trigger step. Telling it
-        // looks at the placement, so the next move of any ancestor tells it again.
-        if (_world!.PlainlyOutOfReach(this))
-        {
-            _plainlyOutAt = _world.ReachVersion;
-            return;
-        }
-        MoveQueued = true;
-        _world.QueueMoved(this);
+        if (Slot < 0) return;
+        _world!.Resized(Slot);
+        _world.LookAtReach(Slot, turnedOnly: false);
+    }
+
+    /// <summary>The object's own scale changed; the move itself is told after.</summary>
+    internal void Scaled()
+    {
+        if (Slot >= 0) _world!.Resized(Slot);
     }
 
     internal override void Register()
     {
         _world = Engine.Current.Physics;
-        transform.AddCollider(this);
+        // The slot first: the object tells its moves to the slot of a collider it carries alone.
         _world.Add(this);
+        transform.AddCollider(this);
     }
 
     internal void LayerChanged() => _world?.LayerChanged(this);
@@ -118,6 +113,6 @@ public abstract class Collider : Component
     internal override void Unregister()
     {
         transform.RemoveCollider(this);
-        _world?.MarkRemoved();
+        _world?.MarkRemoved(this);
     }
 }

@@ -29,14 +29,18 @@ public sealed class PhysicsWorld
     private readonly List<Collider>?[] _byLayer = new List<Collider>?[32];
     private readonly List<Collider> _triggerColliders = new(8);
     private readonly List<Collider> _inReach = new(64);
-    private readonly List<Collider> _moved = new(256);
+    // The slots of colliders whose world box may have changed since the last step.
+    private int[] _moved = new int[256];
+    private int _movedCount;
     private List<Collider> _triggers = new(8);
     private List<Collider> _previousTriggers = new(8);
     private Collider[] _candidates = new Collider[256];
     private OrientedBox[] _candidateBoxes = new OrientedBox[256];
     private int _candidateCount;
     private int _step;
-    private bool _needsCompaction;
+    // Destroyed colliders still in the lists. Every walk skips them, so they can wait: taking them
+    // out looks at every collider listed, and a busy store loses someone nearly every frame.
+    private int _dead;
     // The lists by layer serve only rays, and are swept of destroyed colliders only before one.
     private bool _layersNeedCompaction;
     private bool _reachKnown;
@@ -44,8 +48,37 @@ public sealed class PhysicsWorld
     private Vector3 _reachHigh;
     private Bounds _reach;
 
+    // What a move of a collider's object looks at, by the collider's slot: a crowd's moves read one
+    // small array, not thousands of scattered colliders. A destroyed collider's slot is taken again
+    // only after the lists are compacted, so the slot cannot be queued twice.
+    private Mover[] _movers = new Mover[1024];
+    private Collider?[] _slotted = new Collider?[1024];
+    private int[] _freeSlots = new int[64];
+    private int _freeCount;
+    private int[] _freedSlots = new int[64];
+    private int _freedCount;
+    private int _slotCount;
+
+    private struct Mover
+    {
+        // The collider's object: a move told by the object is checked against it.
+        public Transform Transform;
+        // Collider.Radius at the object's scale, NaN until worked out and again once the object is
+        // scaled or the shape changes: a mover is asked at every step it takes, and its scale
+        // hardly ever changes.
+        public float Radius;
+        // The reach version when the collider was last found plainly out of reach.
+        public int PlainlyOutAt;
+        // Waiting in the list of colliders whose world box may have changed.
+        public bool Queued;
+        // Its world bounds met the triggers' reach when last looked at.
+        public bool InReach;
+        public bool Trigger;
+    }
+
     internal void Add(Collider collider)
     {
+        TakeSlot(collider);
         // A new scene's colliders come in right after the old scene's went: a full list lets those
         // go first rather than growing to hold both.
         if (_colliders.Count == _colliders.Capacity) Compact();
@@ -58,24 +91,97 @@ public sealed class PhysicsWorld
         collider.ShapeMoved();
     }
 
-    internal void QueueMoved(Collider collider) => _moved.Add(collider);
+    private void TakeSlot(Collider collider)
+    {
+        int slot;
+        if (_freeCount > 0) slot = _freeSlots[--_freeCount];
+        else
+        {
+            if (_slotCount == _movers.Length)
+            {
+                Array.Resize(ref _movers, _movers.Length * 2);
+                Array.Resize(ref _slotted, _slotted.Length * 2);
+            }
+            slot = _slotCount++;
+        }
+        _movers[slot] = new Mover { Transform = collider.transform, Radius = float.NaN, PlainlyOutAt = -1, Trigger = collider.isTrigger };
+        _slotted[slot] = collider;
+        collider.Slot = slot;
+    }
+
+    private void FreeSlot(Collider collider)
+    {
+        int slot = collider.Slot;
+        _movers[slot] = default;
+        _slotted[slot] = null;
+        collider.Slot = -1;
+        if (_freedCount == _freedSlots.Length) Array.Resize(ref _freedSlots, _freedSlots.Length * 2);
+        _freedSlots[_freedCount++] = slot;
+    }
 
     /// <summary>
-    /// Changes whenever what <see cref="PlainlyOutOfReach"/> looks at besides the collider's place
-    /// may have changed: the reach, whether it is known, who is in it, who is a trigger.
+    /// Changes whenever what a move's reach test looks at besides the collider's place may have
+    /// changed: the reach, whether it is known, who is in it, who is a trigger.
     /// </summary>
     internal int ReachVersion { get; private set; }
 
     /// <summary>
-    /// True when a solid collider that just moved certainly lies outside the triggers' reach of the
-    /// last step and lay outside it then: if the reach stays, the next step would find the same.
+    /// The object holding the collider in <paramref name="slot"/> moved (or, <paramref name="turnedOnly"/>,
+    /// turned where it stands). False when that slot is not the object's here: it belongs to another run.
     /// </summary>
-    internal bool PlainlyOutOfReach(Collider collider) => _reachKnown && !collider.InReach && !collider.isTrigger && collider.Misses(_reach);
+    internal bool Moved(int slot, Transform transform, bool turnedOnly)
+    {
+        if ((uint)slot >= (uint)_slotCount || !ReferenceEquals(_movers[slot].Transform, transform)) return false;
+        LookAtReach(slot, turnedOnly);
+        return true;
+    }
+
+    /// <summary>
+    /// Told while the object's place is at hand: a solid collider that certainly lies outside the
+    /// triggers' reach of the last step, and lay outside it then, need not be looked at in the next
+    /// step, as long as the reach stays. Telling it looks at the placement, so the next move of any
+    /// ancestor tells it again. The reach test looks at a ball round the object's origin, which a
+    /// turn does not move: a collider found plainly out since the reach last changed stays so.
+    /// </summary>
+    internal void LookAtReach(int slot, bool turnedOnly)
+    {
+        ref var mover = ref _movers[slot];
+        if (mover.Queued || (turnedOnly && mover.PlainlyOutAt == ReachVersion)) return;
+        if (_reachKnown && !mover.InReach && !mover.Trigger && Misses(ref mover, slot, _reach))
+        {
+            mover.PlainlyOutAt = ReachVersion;
+            return;
+        }
+        mover.Queued = true;
+        if (_movedCount == _moved.Length) Array.Resize(ref _moved, _moved.Length * 2);
+        _moved[_movedCount++] = slot;
+    }
+
+    // However the object turns, the collider stays within a ball round its origin (Collider.Radius).
+    // Under a parent placed elsewhere (a staff member on its post) the ball's centre goes through the
+    // parent's matrix and its radius grows by at most that matrix's stretch.
+    private bool Misses(ref Mover mover, int slot, in Bounds area)
+    {
+        var transform = mover.Transform;
+        float stretch = 1f;
+        if (!transform.OriginWithoutMatrix(out var origin) && !transform.OriginByParent(out origin, out stretch)) return false;
+        if (float.IsNaN(mover.Radius)) mover.Radius = _slotted[slot]!.Radius(transform.localScale);
+        float reach = stretch == 1f ? mover.Radius : mover.Radius * stretch + Collider.RadiusMargin;
+        var gap = Vector3.Abs(origin - area.center) - area.extents;
+        return gap.X > reach || gap.Y > reach || gap.Z > reach;
+    }
+
+    /// <summary>The collider's shape or its object's scale changed: its radius is worked out again when next asked for.</summary>
+    internal void Resized(int slot) => _movers[slot].Radius = float.NaN;
+
+    /// <summary>True when the collider's world bounds certainly miss <paramref name="area"/>, told from where its object stands without placing the shape.</summary>
+    internal bool Misses(Collider collider, in Bounds area) => Misses(ref _movers[collider.Slot], collider.Slot, area);
 
     /// <summary>A collider became a trigger or stopped being one: who is near the triggers is found afresh.</summary>
     internal void TriggerFlagChanged(Collider collider)
     {
         if (collider.IsDestroyed) return;
+        _movers[collider.Slot].Trigger = collider.isTrigger;
         if (collider.isTrigger) InsertInOrder(_triggerColliders, collider);
         else _triggerColliders.Remove(collider);
         _reachKnown = false;
@@ -92,8 +198,13 @@ public sealed class PhysicsWorld
         InsertInOrder(_byLayer[layer] ??= new List<Collider>(), collider);
     }
 
-    /// <summary>A collider was destroyed; it leaves the list before the next query.</summary>
-    internal void MarkRemoved() => _needsCompaction = _layersNeedCompaction = true;
+    /// <summary>A collider was destroyed; it leaves the lists once the dead are a fair share of them.</summary>
+    internal void MarkRemoved(Collider collider)
+    {
+        FreeSlot(collider);
+        _dead++;
+        _layersNeedCompaction = true;
+    }
 
     internal bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask)
     {
@@ -125,7 +236,9 @@ public sealed class PhysicsWorld
 
     internal void StepTriggers()
     {
-        Compact();
+        // An eighth: a few destroyed colliders are kept alive a while, and each is looked at about
+        // eight times before it goes, not once a frame.
+        if (_dead * 8 >= _colliders.Count) Compact();
         _step++;
         (_previousTriggers, _triggers) = (_triggers, _previousTriggers);
         _triggers.Clear();
@@ -190,14 +303,16 @@ public sealed class PhysicsWorld
 
     private void LookAtAll(Bounds all, Vector3 low, Vector3 high)
     {
-        for (int i = 0; i < _moved.Count; i++) _moved[i].MoveQueued = false;
-        _moved.Clear();
+        for (int i = 0; i < _movedCount; i++) _movers[_moved[i]].Queued = false;
+        _movedCount = 0;
         _inReach.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            c.InReach = !c.isTrigger && c.WorldBounds.Intersects(all);
-            if (c.InReach) _inReach.Add(c);
+            if (c.Removed) continue;
+            bool inside = !c.isTrigger && c.WorldBounds.Intersects(all);
+            _movers[c.Slot].InReach = inside;
+            if (inside) _inReach.Add(c);
         }
         _reachKnown = true;
         _reachLow = low;
@@ -206,19 +321,23 @@ public sealed class PhysicsWorld
 
     private void LookAtMoved(Bounds all)
     {
-        for (int i = 0; i < _moved.Count; i++)
+        for (int i = 0; i < _movedCount; i++)
         {
-            var c = _moved[i];
-            c.MoveQueued = false;
-            if (c.IsDestroyed || c.isTrigger) continue;
+            int slot = _moved[i];
+            var c = _slotted[slot];
+            // Destroyed since it was queued.
+            if (c == null) continue;
+            ref var mover = ref _movers[slot];
+            mover.Queued = false;
+            if (mover.Trigger) continue;
             // Most movers (people walking the floor) are plainly far from every trigger.
-            bool inside = !c.Misses(all) && c.WorldBounds.Intersects(all);
-            if (inside == c.InReach) continue;
-            c.InReach = inside;
+            bool inside = !Misses(ref mover, slot, all) && c.WorldBounds.Intersects(all);
+            if (inside == mover.InReach) continue;
+            mover.InReach = inside;
             if (inside) InsertInOrder(_inReach, c);
             else RemoveInOrder(_inReach, c);
         }
-        _moved.Clear();
+        _movedCount = 0;
     }
 
     // Keeps a list in creation order, the order every callback goes in.
@@ -291,11 +410,20 @@ public sealed class PhysicsWorld
 
     private void Compact()
     {
-        if (!_needsCompaction) return;
+        if (_dead == 0) return;
         _colliders.RemoveAll(_gone);
         _triggerColliders.RemoveAll(_gone);
         _inReach.RemoveAll(_gone);
-        _moved.RemoveAll(_gone);
-        _needsCompaction = false;
+        // The destroyed colliders' slots leave the queue before they can be taken again.
+        int kept = 0;
+        for (int i = 0; i < _movedCount; i++)
+            if (_slotted[_moved[i]] != null) _moved[kept++] = _moved[i];
+        _movedCount = kept;
+        while (_freedCount > 0)
+        {
+            if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+            _freeSlots[_freeCount++] = _freedSlots[--_freedCount];
+        }
+        _dead = 0;
     }
 }

@@ -229,6 +229,70 @@ public class TriggerTests
         Assert.Equal(new[] { "stay bar" }, Frames(host, door, 1));
     }
 
+    // People come in, walk about, in and out of the door, and are destroyed, many at a time: the
+    // door's stays each frame are exactly the live boxes inside, in creation order, and each box
+    // that was inside and left, however, exits once. Enough go at once for the destroyed to be
+    // cleared away, and for the new to take their places in the physics world. Now and then the
+    // door is switched off for a frame, while boxes move and go: back, it starts afresh.
+    [Fact]
+    public void A_crowd_that_comes_and_goes_is_felt_exactly()
+    {
+        using var host = new HeadlessHost();
+        var door = Door(out var volume);
+        var random = new Rng(11);
+        var live = new List<BoxCollider>();
+        var inside = new HashSet<BoxCollider>();
+        int made = 0;
+        Vector3 Place() => random.Next(0, 3) == 0
+            ? new Vector3(random.NextFloat(-1.4f, 1.4f), 0f, random.NextFloat(-1.4f, 1.4f))
+            : new Vector3(random.NextFloat(3f, 30f), 0f, random.NextFloat(-30f, 30f));
+        bool Inside(BoxCollider b) => MathF.Abs(b.transform.position.X) < 1.5f && MathF.Abs(b.transform.position.Z) < 1.5f;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            int arrivals = random.Next(0, 12);
+            for (int i = 0; i < arrivals; i++) live.Add(Box($"b{made++}", Place(), Vector3.One));
+            foreach (var b in live)
+                if (random.Next(0, 3) == 0) b.transform.position = Place();
+            // A box destroyed in this frame is still felt in it and exits in the next.
+            var leaving = live.Where(_ => random.Next(0, 10) == 0).ToList();
+            foreach (var b in leaving) b.gameObject.Destroy();
+
+            bool off = frame % 15 == 7;
+            volume.enabled = !off;
+            var stays = off ? [] : live.Where(Inside).ToList();
+            var expected = stays.Select(b => $"stay {b.gameObject.name}")
+                .Concat(off ? [] : inside.Where(b => !stays.Contains(b)).OrderBy(b => b.Sequence).Select(b => $"exit {b.gameObject.name}"));
+            Assert.Equal(expected, Frames(host, door, 1));
+
+            inside = stays.ToHashSet();
+            live.RemoveAll(leaving.Contains);
+        }
+    }
+
+    // The objects of a run that has ended may still be moved about, say by a test's leftovers, while
+    // another run goes on: the new run's colliders must not be mistaken for theirs.
+    [Fact]
+    public void Moving_an_ended_runs_colliders_leaves_the_new_runs_triggers_alone()
+    {
+        BoxCollider[] old;
+        using (new HeadlessHost())
+        {
+            old = Enumerable.Range(0, 5).Select(i => Box($"old{i}", new Vector3(20 + i, 0, 0), Vector3.One)).ToArray();
+        }
+        using var host = new HeadlessHost();
+        var door = Door(out _);
+        var mover = Box("m", new Vector3(10, 0, 0), Vector3.One);
+        Assert.Empty(Frames(host, door, 2));
+
+        mover.transform.position = Vector3.Zero;
+        foreach (var b in old) b.transform.position = new Vector3(0.5f, 0, 0);
+        Assert.Equal(new[] { "stay m" }, Frames(host, door, 1));
+        mover.transform.position = new Vector3(10, 0, 0);
+        foreach (var b in old) b.transform.position = new Vector3(30, 0, 0);
+        Assert.Equal(new[] { "exit m" }, Frames(host, door, 1));
+    }
+
     // A 10 × 1 × 1 trigger at the origin turned about y: its bounding box covers points its box does not.
     [Theory]
     [InlineData(45f, 3f, -3f, true)]
