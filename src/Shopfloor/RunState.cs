@@ -24,6 +24,9 @@ public sealed class RunState
     public Slot?[,]? Slots;
     internal Slot.ItemSlotLayout[,]? ItemSlotLayouts;
     public List<Item>? ItemList;
+
+    /// <summary>Who the random picks of items draw among, kept with the item list.</summary>
+    internal readonly Item.Picks ItemPicks = new();
     public Van?[]? Vans;
     public readonly StorageStack?[] StorageStacks = new StorageStack?[StoreMap.StorageStackCount];
 

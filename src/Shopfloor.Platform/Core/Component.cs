@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Shopfloor.Platform.Core;
 
 /// <summary>
@@ -117,13 +119,17 @@ public abstract class Component
     internal virtual void EnabledCallChanged() { }
 
     /// <summary>Where <paramref name="component"/> stands, or would stand, in a list kept in creation order: the first entry not made before it.</summary>
-    internal static int PlaceInCreationOrder<T>(List<T> list, Component component) where T : Component
+    internal static int PlaceInCreationOrder<T>(List<T> list, Component component) where T : Component =>
+        PlaceInCreationOrder<T>(CollectionsMarshal.AsSpan(list), component);
+
+    /// <summary>Where <paramref name="component"/> stands, or would stand, among <paramref name="items"/> kept in creation order: the first entry not made before it.</summary>
+    internal static int PlaceInCreationOrder<T>(ReadOnlySpan<T> items, Component component) where T : Component
     {
-        int low = 0, high = list.Count;
+        int low = 0, high = items.Length;
         while (low < high)
         {
             int middle = (low + high) >>> 1;
-            if (list[middle].Sequence < component.Sequence) low = middle + 1;
+            if (items[middle].Sequence < component.Sequence) low = middle + 1;
             else high = middle;
         }
         return low;

@@ -31,11 +31,9 @@ public sealed class Engine
     // the changes that can switch a component on, as it stood when that walk began: while neither the
     // queue nor that count has moved since, every member still waits and the walk would change nothing.
     private int _startsWaiting;
+    // Counts every switch that can change whether a component is active and enabled: an object's activity, a component's enabled flag, a destruction.
     private int _switchings;
     private int _startsCheckedAt = -1;
-
-    /// <summary>Counts every switch that can change whether a component is active and enabled: an object's activity, a component's enabled flag, a destruction.</summary>
-    internal int Switchings => _switchings;
     private readonly List<Component> _heldAwake = new(256);
     private readonly List<GameObject> _destroyObjects = new(64);
     private readonly List<Component> _destroyComponents = new(16);
@@ -67,7 +65,7 @@ public sealed class Engine
         Ui = new UiSystem();
         Input = new InputSystem(this);
         Rendering = new RenderWorld();
-        NavigationWorld = new NavigationWorld(Navigation, this);
+        NavigationWorld = new NavigationWorld(Navigation);
         _current = this;
     }
 
@@ -218,6 +216,7 @@ public sealed class Engine
         {
             var c = list[i];
             if (c.Removed) continue;
+            if (c is NavMeshAgent agent) NavigationWorld.AgentSwitched(agent);
             if (go.activeInHierarchy)
             {
                 if (!c.Awoken)
@@ -239,6 +238,7 @@ public sealed class Engine
     internal void OnComponentEnabledChanged(Component c)
     {
         _switchings++;
+        if (c is NavMeshAgent agent) NavigationWorld.AgentSwitched(agent);
         if (!c.Awoken || c.Removed) return;
         if (c.isActiveAndEnabled) Enable(c);
         else Disable(c);

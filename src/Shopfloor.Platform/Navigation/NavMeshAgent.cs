@@ -330,8 +330,10 @@ public sealed class NavMeshAgent : Component
     {
         if (distance <= reach) return true;
         // Kept off the corner by others (someone standing on it, or a push): go on once the agent is
-        // within a body's width of it and already beyond it along the next leg.
+        // within a body's width of it and already beyond it along the next leg. The corners are
+        // looked at only then: they lie apart from the agent, and most walkers are further off.
+        if (!(distance <= 2f * radius)) return false;
         var c = _corners[corner];
-        return distance <= 2f * radius && Planar.Dot(Position - c, _corners[corner + 1] - c) > 0f;
+        return Planar.Dot(Position - c, _corners[corner + 1] - c) > 0f;
     }
 }

@@ -15,7 +15,6 @@ namespace Shopfloor.Platform.Navigation;
 internal sealed class NavigationWorld
 {
     private readonly NavigationSettings _settings;
-    private readonly Engine _engine;
     private readonly List<NavMeshAgent> _agents = new(64);
     private readonly List<NavMeshObstacle> _obstacles = new(128);
 
@@ -34,22 +33,27 @@ internal sealed class NavigationWorld
     private NavMeshAgent[] _active = new NavMeshAgent[64];
     private int _activeCount;
     private bool _activeChanged;
-    // The engine's switch count and the number of agents when the active ones were last gathered:
-    // while neither has moved, no agent has come on, gone off or been destroyed, so they stand as they were.
-    private int _gatheredAt = -1;
-    private int _gatheredFrom = -1;
-    private Vector2[] _cornerBuffer = new Vector2[32];
+    // The agents that may have come on or gone off since the active ones were last gathered: added
+    // or removed, enabled or disabled, or their object (or an ancestor of it) switched. Only these
+    // are looked at again, each put in or taken out of the active ones at its place in creation
+    // order: a big crowd switches something somewhere every frame (a bubble, carried goods) and
+    // loses or gains someone most frames, and a look at every agent's flags each time would cost by
+    // the agent, not by the switch. Past a few dozen (a scene built, a crowd let in) all are
+    // gathered again instead.
+    private const int FewSwitched = 32;
+    private readonly List<NavMeshAgent> _switched = new(FewSwitched);
+    private bool _gatherAll = true;
+    // Likewise the agents destroyed since the list of agents was last tidied.
+    private readonly List<NavMeshAgent> _gone = new(FewSwitched);
     private bool _agentsRemoved;
+    private bool _sweepAll;
+    private Vector2[] _cornerBuffer = new Vector2[32];
     private bool _obstaclesRemoved;
 
     // The component whose build made the surface; the surface goes with it.
     private NavMeshSurface? _surfaceOwner;
 
-    public NavigationWorld(NavigationSettings settings, Engine engine)
-    {
-        _settings = settings;
-        _engine = engine;
-    }
+    public NavigationWorld(NavigationSettings settings) => _settings = settings;
 
     public WalkableSurface? Surface { get; private set; }
 
@@ -58,9 +62,29 @@ internal sealed class NavigationWorld
 
     public IReadOnlyList<NavMeshAgent> Agents => _agents;
 
-    internal void Add(NavMeshAgent agent) => _agents.Add(agent);
+    internal void Add(NavMeshAgent agent)
+    {
+        _agents.Add(agent);
+        AgentSwitched(agent);
+    }
 
-    internal void Remove(NavMeshAgent agent) => _agentsRemoved = true;
+    internal void Remove(NavMeshAgent agent)
+    {
+        _agentsRemoved = true;
+        if (!_sweepAll && _gone.Count < FewSwitched) _gone.Add(agent);
+        else _sweepAll = true;
+        AgentSwitched(agent);
+    }
+
+    /// <summary>The engine: <paramref name="agent"/> may have come on or gone off (its flag or its object's activity changed).</summary>
+    internal void AgentSwitched(NavMeshAgent agent)
+    {
+        if (!_gatherAll && _switched.Count < FewSwitched) _switched.Add(agent);
+        else _gatherAll = true;
+    }
+
+    /// <summary>The agents the last step moved, in creation order (tests compare them with the agents on).</summary>
+    internal ReadOnlySpan<NavMeshAgent> ActiveAgents => _active.AsSpan(0, _activeCount);
 
     internal void Add(NavMeshObstacle obstacle) => _obstacles.Add(obstacle);
 
@@ -153,14 +177,44 @@ internal sealed class NavigationWorld
 
     private void GatherActive()
     {
-        if (_engine.Switchings == _gatheredAt && _agents.Count == _gatheredFrom) return;
-        _gatheredAt = _engine.Switchings;
-        _gatheredFrom = _agents.Count;
         if (_active.Length < _agents.Count)
         {
             _active = new NavMeshAgent[_agents.Count * 2];
             _activeChanged = true;
+            _gatherAll = true;
         }
+        if (_gatherAll) GatherAll();
+        else
+        {
+            for (int i = 0; i < _switched.Count; i++) Regather(_switched[i]);
+        }
+        _switched.Clear();
+        _gatherAll = false;
+    }
+
+    /// <summary>Puts <paramref name="agent"/> among the active ones, or takes it out, as it now is; the others stay in creation order.</summary>
+    private void Regather(NavMeshAgent agent)
+    {
+        int at = Component.PlaceInCreationOrder<NavMeshAgent>(_active.AsSpan(0, _activeCount), agent);
+        bool listed = at < _activeCount && _active[at] == agent;
+        bool on = agent.isActiveAndEnabled;
+        if (on == listed) return;
+        _activeChanged = true;
+        if (on)
+        {
+            Array.Copy(_active, at, _active, at + 1, _activeCount - at);
+            _active[at] = agent;
+            _activeCount++;
+        }
+        else
+        {
+            Array.Copy(_active, at + 1, _active, at, _activeCount - at - 1);
+            _active[--_activeCount] = null!;
+        }
+    }
+
+    private void GatherAll()
+    {
         int previousCount = _activeCount;
         _activeCount = 0;
         for (int i = 0; i < _agents.Count; i++)
@@ -228,8 +282,18 @@ internal sealed class NavigationWorld
     private void CompactAgents()
     {
         if (!_agentsRemoved) return;
-        _agents.RemoveAll(_agentGone);
+        if (_sweepAll) _agents.RemoveAll(_agentGone);
+        else
+        {
+            for (int i = 0; i < _gone.Count; i++)
+            {
+                int at = Component.PlaceInCreationOrder(_agents, _gone[i]);
+                if (at < _agents.Count && _agents[at] == _gone[i]) _agents.RemoveAt(at);
+            }
+        }
+        _gone.Clear();
         _agentsRemoved = false;
+        _sweepAll = false;
     }
 
     private void CompactObstacles()

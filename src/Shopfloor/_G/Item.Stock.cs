@@ -31,6 +31,7 @@ public sealed partial class Item
         if (_itemType != ItemType.Shelf || _curStock >= _itemLevel || stuffPrefab == null || stuffSpawn == null) return false;
         stuffPrefab.Instantiate(stuffSpawn.position + new Vector3(0f, _curStock, 0f), Quaternion.Identity, stuffSpawn);
         _curStock++;
+        FnPicksChanged();
         return true;
     }
 
@@ -39,6 +40,7 @@ public sealed partial class Item
     {
         if (_curStock <= 0) return false;
         _curStock--;
+        FnPicksChanged();
         if (stuffSpawn != null && _curStock < stuffSpawn.childCount)
         {
             // Unhooked at once so the shelf's count is right within the frame; the object goes at its end.
@@ -192,22 +194,63 @@ public sealed partial class Item
 
     /// <summary>
     /// One of the items of <paramref name="type"/> (with goods, when <paramref name="stockedOnly"/>)
-    /// drawn evenly in item-list order, or none without drawing. They are counted, one draw picks a
-    /// place, and a second walk finds it: the same pick and the same draw as from a list of them,
-    /// without building one.
+    /// drawn evenly in item-list order, or none without drawing.
     /// </summary>
     private static Item? FnPickRandom(ItemType type, bool stockedOnly)
     {
         var items = ItemList;
         if (items == null) return null;
-        int count = 0;
-        for (int i = 0; i < items.Count; i++)
-            if (items[i].FnIs(type, stockedOnly)) count++;
-        if (count == 0) return null;
-        int place = Rng.Range(0, count);
-        for (int i = 0; ; i++)
-            if (items[i].FnIs(type, stockedOnly) && place-- == 0) return items[i];
+        var candidates = RunState.Current.ItemPicks.Of(items, type, stockedOnly);
+        return candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
     }
 
     private bool FnIs(ItemType type, bool stockedOnly) => _itemType == type && (!stockedOnly || FnHasStuff());
+
+    // Something that changes who a random pick draws among: an item came or went, changed kind, or
+    // its goods changed.
+    private static void FnPicksChanged() => RunState.Find()?.ItemPicks.Changed();
+
+    /// <summary>
+    /// The items each random pick draws among (by kind, with goods or any), in item-list order. They
+    /// are worked out again on the first pick after a change that can alter them: the customers in
+    /// the doorway draw their shelf every frame, and in a busy store dozens of them then share one
+    /// walk over the items, where each would otherwise walk them for itself.
+    /// </summary>
+    internal sealed class Picks
+    {
+        private const int Kinds = 4;
+        private readonly List<Item>[] _candidates = new List<Item>[Kinds * 2];
+        private readonly int[] _madeAt = new int[Kinds * 2];
+        private int _changes;
+
+        public Picks()
+        {
+            for (int i = 0; i < _candidates.Length; i++)
+            {
+                _candidates[i] = new List<Item>();
+                _madeAt[i] = -1;
+            }
+        }
+
+        public void Changed() => _changes++;
+
+        /// <summary>An item joined the <paramref name="items"/>: each list gets room for all of them now, so no pick during play grows one.</summary>
+        public void Joined(List<Item> items)
+        {
+            _changes++;
+            foreach (var candidates in _candidates) candidates.EnsureCapacity(items.Count);
+        }
+
+        public List<Item> Of(List<Item> items, ItemType type, bool stockedOnly)
+        {
+            int at = (int)type * 2 + (stockedOnly ? 1 : 0);
+            var candidates = _candidates[at];
+            if (_madeAt[at] == _changes) return candidates;
+            _madeAt[at] = _changes;
+            candidates.Clear();
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].FnIs(type, stockedOnly)) candidates.Add(items[i]);
+            return candidates;
+        }
+    }
 }

@@ -89,6 +89,7 @@ public sealed partial class Item : Component
         set
         {
             _itemType = value;
+            FnPicksChanged();
             if (value != ItemType.Null)
             {
                 shelf?.SetActive(value == ItemType.Shelf);
@@ -146,11 +147,13 @@ public sealed partial class Item : Component
         Game.Instance?.BindState(OnState, this, runNow: false);
         ItemList ??= new List<Item>();
         ItemList.Add(this);
+        RunState.Current.ItemPicks.Joined(ItemList);
     }
 
     protected override void OnDestroy()
     {
         ItemList?.Remove(this);
+        FnPicksChanged();
     }
 
     protected override void Update()

@@ -49,43 +49,47 @@ public sealed partial class Man : Component
     private static readonly Quaternion StaffStandRotation = EulerAngles.ToQuaternion(new Vector3(0f, -90f, 0f));
     private static readonly Quaternion CustomerStandRotation = EulerAngles.ToQuaternion(new Vector3(0f, 90f, 0f));
 
+    // The fields each frame reads of every person (the agent, the body, the task, the goods in hand,
+    // the counters of patience and work, the flags) are declared last of their kinds: the runtime
+    // lays references out first and numbers after them, each in the order declared, so these end up
+    // side by side and a crowd's Updates read one or two stretches of each person, not four.
     public Material[] materials = Array.Empty<Material>();
     public Template<FxAutoDestroy>? payFx;
-    public ManType manType;
     public GameObject? staffCap;
     public GameObject? customerColor;
-    private AgentTaskType _agentTask;
-    private bool _activePlay;
-    private int _thinkTime;
-    public const int ThinkTimeTotal = 400;
-    private int _staffCashierTime;
-    public const int StaffCashierTimeTotal = 400;
-    private int _customerWaitTime;
-    public const int CustomerWaitTimeTotal = 3000;
-    public PersonAnimator? animator;
-    private NavMeshAgent? _agent;
-    private int _stuffLevel = 1;
     public GameObject? tapFx;
     private Action? _hideTapFx;
-    private int _stuffCur;
     public Template<Component>? stuffPrefab;
     public Transform? stuffSpawnBase;
     public Bubble? bubble;
 
     /// <summary>Keeps this person's bubble apart from its neighbours' while in a line; told when the person joins or leaves one.</summary>
     internal BubbleSpacing? spacing;
-    private Vector3 _oringalPos;
-    private Vector3 _oringalAngle;
-    private bool _enterDoor;
     private Item? _targetItem;
-    private bool _isOwnFrontCashier;
     public Item? ownItem;
+    private StorageStack? _storageStackTarget;
+    public PersonAnimator? animator;
+    private NavMeshAgent? _agent;
+    public ManType manType;
+    private AgentTaskType _agentTask;
+    private int _stuffCur;
+    private int _customerWaitTime;
+    public const int CustomerWaitTimeTotal = 3000;
+    private int _thinkTime;
+    public const int ThinkTimeTotal = 400;
+    private int _staffCashierTime;
+    public const int StaffCashierTimeTotal = 400;
     private int _stuffingTime;
+    private int _stuffLevel = 1;
     private bool _sadCustomer;
+    private bool _enterDoor;
+    private bool _activePlay;
+    private bool _isOwnFrontCashier;
     private bool _sadPricy;
     private bool _sadLineNo;
     private bool _sadTime;
-    private StorageStack? _storageStackTarget;
+    private Vector3 _oringalPos;
+    private Vector3 _oringalAngle;
 
     /// <summary>The task in hand; every change shows the matching thought bubble.</summary>
     public AgentTaskType AgentTask

@@ -275,6 +275,88 @@ public class AgentPathTests
         Assert.Equal(stoppedAt, agent.transform.position);
     }
 
+    /// <summary>After the agents' step of each frame, notes whether the agents it moved were exactly those on, in creation order.</summary>
+    private sealed class ActiveWatch : Component
+    {
+        public readonly List<string> wrong = new();
+        public string step = "";
+
+        protected override void LateUpdate()
+        {
+            var world = Shopfloor.Platform.Core.Engine.Current.NavigationWorld;
+            var moved = world.ActiveAgents.ToArray().Select(a => a.gameObject.name);
+            var on = world.Agents.Where(a => a.isActiveAndEnabled).Select(a => a.gameObject.name);
+            if (!moved.SequenceEqual(on)) wrong.Add($"{step}: moved [{string.Join(" ", moved)}], on [{string.Join(" ", on)}]");
+            if (world.Agents.Any(a => a.IsDestroyed)) wrong.Add($"{step}: a destroyed agent is still listed");
+        }
+    }
+
+    // The step keeps its list of agents between switches: every way an agent can come on or go off
+    // must show in it, and a switch elsewhere, or one that leaves an agent as it was, must not upset it.
+    [Fact]
+    public void The_agents_a_step_moves_are_those_on_after_every_kind_of_switch()
+    {
+        using var map = new NavFixture();
+        var watch = new GameObject("watch").AddComponent<ActiveWatch>();
+        var hall = new GameObject("hall");
+        var room = new GameObject("room", hall.transform);
+        var a = Agent(2f, 3f, "a");
+        var b = Agent(2f, 4f, "b");
+        b.transform.SetParent(room.transform);
+        var c = Agent(2f, 5f, "c");
+        c.transform.SetParent(room.transform);
+        c.gameObject.SetActive(false);
+        var lamp = new GameObject("lamp");
+        var store = new GameObject("store");
+        store.SetActive(false);
+        NavMeshAgent? late = null, swapped = null;
+        var crowd = new List<NavMeshAgent>();
+        // More than the step looks at one by one, and more than it has room for: every other one off.
+        void LetIn(int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var agent = Agent(1f + i % 10 * 0.8f, 9f + i / 10 * 0.4f, $"crowd{crowd.Count}");
+                agent.enabled = crowd.Count % 2 == 0;
+                crowd.Add(agent);
+            }
+        }
+        (string Name, Action Switch)[] steps =
+        [
+            ("nothing", () => { }),
+            ("a disabled", () => a.enabled = false),
+            ("a enabled", () => a.enabled = true),
+            ("a's object off", () => a.gameObject.SetActive(false)),
+            ("a's object on", () => a.gameObject.SetActive(true)),
+            ("the hall off", () => hall.SetActive(false)),
+            ("the hall on", () => hall.SetActive(true)),
+            ("c on", () => c.gameObject.SetActive(true)),
+            ("b off and on in one frame", () => { b.enabled = false; b.enabled = true; }),
+            ("another object off", () => lamp.SetActive(false)),
+            ("b moved under the store", () => b.transform.SetParent(store.transform)),
+            ("a new agent", () => late = Agent(3f, 3f, "late")),
+            ("late moved under the store", () => late!.transform.SetParent(store.transform)),
+            ("the store on", () => store.SetActive(true)),
+            ("a's agent destroyed", () => Component.Destroy(a)),
+            ("b destroyed, one made", () => { b.gameObject.Destroy(); swapped = Agent(3f, 4f, "swapped"); }),
+            ("the room destroyed", () => room.Destroy()),
+            ("swapped off, a new one on", () => { swapped!.enabled = false; Agent(3f, 5f, "newest"); }),
+            ("a crowd let in", () => LetIn(90)),
+            ("a few of it switched", () => { crowd[7].enabled = true; crowd[8].enabled = false; crowd[40].gameObject.SetActive(false); }),
+            ("a few of it gone", () => { crowd[0].gameObject.Destroy(); crowd[3].gameObject.Destroy(); crowd[88].gameObject.Destroy(); }),
+            ("most of it gone", () => crowd.Skip(10).Take(70).ToList().ForEach(a => a.gameObject.Destroy())),
+            ("the rest gone", () => crowd.ForEach(a => a.gameObject.Destroy())),
+        ];
+        foreach (var (name, change) in steps)
+        {
+            watch.step = name;
+            change();
+            map.Host.Step(2);
+        }
+        Assert.Empty(watch.wrong);
+        Assert.Equal(["late", "newest"], map.Host.Engine.NavigationWorld.ActiveAgents.ToArray().Select(x => x.gameObject.name));
+    }
+
     [Fact]
     public void An_agent_moved_from_outside_goes_on_from_where_it_was_put()
     {

@@ -91,14 +91,22 @@ public sealed class FinderTests
     {
         using var store = StaffStore.Open(FloorStore.Layout(
             (4, 2, Shelf, 2), (4, 5, Shelf, 2), (4, 8, Shelf, 2), (4, 11, Cashier, 1), (4, 14, Shelf, 2), (4, 17, Cashier, 1), (8, 14, Item.ItemType.Staff, 1)));
-        var items = Item.ItemList!.ToList();
         Item? Reference(Func<Item, bool> test)
         {
-            var candidates = items.Where(test).ToList();
+            var candidates = Item.ItemList!.Where(test).ToList();
             return candidates.Count == 0 ? null : candidates[Rng.Range(0, candidates.Count)];
         }
-        // Stock changes between rounds: none stocked (the fallback), one, then several.
-        Action[] rounds = [() => { }, () => StaffStore.ItemAt(4, 8).FnAddStock(), () => { StaffStore.ItemAt(4, 2).FnAddStock(); StaffStore.ItemAt(4, 14).FnAddStock(); }];
+        // The candidates change between rounds: none stocked (the fallback), one, then several; one
+        // sold out, a stocked shelf gone from the floor, a shelf turned into a counter.
+        Action[] rounds =
+        [
+            () => { },
+            () => StaffStore.ItemAt(4, 8).FnAddStock(),
+            () => { StaffStore.ItemAt(4, 2).FnAddStock(); StaffStore.ItemAt(4, 14).FnAddStock(); },
+            () => StaffStore.ItemAt(4, 8).FnRemoveStock(),
+            () => { StaffStore.ItemAt(4, 2).gameObject.Destroy(); store.Host.Step(); },
+            () => StaffStore.ItemAt(4, 5).Type = Cashier,
+        ];
         var picked = new List<Item?>();
         var expected = new List<Item?>();
         foreach (var round in rounds)
