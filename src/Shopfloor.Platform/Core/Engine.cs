@@ -216,7 +216,6 @@ public sealed class Engine
         {
             var c = list[i];
             if (c.Removed) continue;
-            if (c is NavMeshAgent agent) NavigationWorld.AgentSwitched(agent);
             if (go.activeInHierarchy)
             {
                 if (!c.Awoken)
@@ -238,7 +237,6 @@ public sealed class Engine
     internal void OnComponentEnabledChanged(Component c)
     {
         _switchings++;
-        if (c is NavMeshAgent agent) NavigationWorld.AgentSwitched(agent);
         if (!c.Awoken || c.Removed) return;
         if (c.isActiveAndEnabled) Enable(c);
         else Disable(c);

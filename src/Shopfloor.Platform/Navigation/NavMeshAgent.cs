@@ -154,6 +154,9 @@ public sealed class NavMeshAgent : Component
 
     internal override void Unregister() => Engine.Current.NavigationWorld.Remove(this);
 
+    // Came on or went off: the navigation world's active agents are looked at again for this one.
+    internal override void EnabledCallChanged() => Engine.Current.NavigationWorld.AgentSwitched(this);
+
     /// <summary>Takes up the object's position when the agent is new, enabled again, the surface was rebuilt or something else moved the object.</summary>
     internal void Sync(WalkableSurface? surface)
     {

@@ -34,7 +34,8 @@ internal sealed class NavigationWorld
     private int _activeCount;
     private bool _activeChanged;
     // The agents that may have come on or gone off since the active ones were last gathered: added
-    // or removed, enabled or disabled, or their object (or an ancestor of it) switched. Only these
+    // or removed, or their OnEnable or OnDisable called (an enabled flag, or their object or an
+    // ancestor of it, switched). Only these
     // are looked at again, each put in or taken out of the active ones at its place in creation
     // order: a big crowd switches something somewhere every frame (a bubble, carried goods) and
     // loses or gains someone most frames, and a look at every agent's flags each time would cost by
@@ -45,7 +46,6 @@ internal sealed class NavigationWorld
     private bool _gatherAll = true;
     // Likewise the agents destroyed since the list of agents was last tidied.
     private readonly List<NavMeshAgent> _gone = new(FewSwitched);
-    private bool _agentsRemoved;
     private bool _sweepAll;
     private Vector2[] _cornerBuffer = new Vector2[32];
     private bool _obstaclesRemoved;
@@ -70,13 +70,12 @@ internal sealed class NavigationWorld
 
     internal void Remove(NavMeshAgent agent)
     {
-        _agentsRemoved = true;
         if (!_sweepAll && _gone.Count < FewSwitched) _gone.Add(agent);
         else _sweepAll = true;
         AgentSwitched(agent);
     }
 
-    /// <summary>The engine: <paramref name="agent"/> may have come on or gone off (its flag or its object's activity changed).</summary>
+    /// <summary><paramref name="agent"/> may have come on or gone off.</summary>
     internal void AgentSwitched(NavMeshAgent agent)
     {
         if (!_gatherAll && _switched.Count < FewSwitched) _switched.Add(agent);
@@ -281,7 +280,7 @@ internal sealed class NavigationWorld
 
     private void CompactAgents()
     {
-        if (!_agentsRemoved) return;
+        if (_gone.Count == 0 && !_sweepAll) return;
         if (_sweepAll) _agents.RemoveAll(_agentGone);
         else
         {
@@ -292,7 +291,6 @@ internal sealed class NavigationWorld
             }
         }
         _gone.Clear();
-        _agentsRemoved = false;
         _sweepAll = false;
     }
 
