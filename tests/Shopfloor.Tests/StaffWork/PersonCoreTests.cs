@@ -175,6 +175,73 @@ public sealed class PersonCoreTests
         Assert.True(seen > 150, $"only {seen} walking frames");
     }
 
+    // The late pass keeps each walker's switch itself. A walker switched off keeps its facing while
+    // it walks on, one switched on again turns its way, and the switches reach the right walker
+    // after the destroyed have been swept out and the rest have moved up the list, twice over.
+    [Fact]
+    public void Only_walkers_switched_on_turn_their_way_also_after_the_destroyed_are_swept_out()
+    {
+        using var store = Open();
+        Game.Instance!.navMeshSurface!.BuildNavMesh();
+        var template = PersonTemplate.Create(ManType.Customer);
+        var walkers = Enumerable.Range(0, 16).Select(i => template.Instantiate(new Vector3(-7f + 0.9f * i, 0f, 6f), Quaternion.Identity)).ToArray();
+        store.Host.Step();
+        for (int i = 0; i < walkers.Length; i++) walkers[i].Agent!.SetDestination(new Vector3(7f - 0.9f * i, 0f, -6f));
+        // Frame: walkers destroyed, switched off, switched on. With the staff member, two of seventeen are not yet enough for a sweep; four are.
+        var plan = new Dictionary<int, (int[] Destroy, int[] Off, int[] On)>
+        {
+            [3] = ([0, 1], [5, 12], []),
+            [10] = ([], [7], [12]),
+            [14] = ([2, 3], [14], [5]),
+            [20] = ([], [], [7, 14]),
+        };
+        var gone = new HashSet<int>();
+        var held = new Dictionary<int, Quaternion>();
+        int turned = 0, stood = 0;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            if (plan.TryGetValue(frame, out var step))
+            {
+                foreach (int i in step.Destroy)
+                {
+                    walkers[i].gameObject.Destroy();
+                    gone.Add(i);
+                }
+                foreach (int i in step.Off)
+                {
+                    walkers[i].enabled = false;
+                    held[i] = walkers[i].transform.rotation;
+                }
+                foreach (int i in step.On)
+                {
+                    walkers[i].enabled = true;
+                    held.Remove(i);
+                }
+                // Everyone is sent another way, so a walker that turns when it should not, or the other way round, shows.
+                for (int i = 0; i < walkers.Length; i++)
+                    if (!gone.Contains(i)) walkers[i].Agent!.SetDestination(new Vector3(frame % 2 == 0 ? -7f : 7f, 0f, 6f - 0.8f * i));
+            }
+            store.Host.Step();
+            for (int i = 0; i < walkers.Length; i++)
+            {
+                if (gone.Contains(i)) continue;
+                var velocity = walkers[i].Agent!.velocity;
+                if (velocity.LengthSquared() < 1e-4f) continue;
+                if (held.TryGetValue(i, out var rotation))
+                {
+                    Assert.True(rotation == walkers[i].transform.rotation, $"walker {i}, switched off, turned on frame {frame}");
+                    stood++;
+                }
+                else
+                {
+                    Assert.True(Vector3.Dot(Vector3.Normalize(velocity), walkers[i].transform.forward) > 0.9999f, $"walker {i} does not face its way on frame {frame}");
+                    turned++;
+                }
+            }
+        }
+        Assert.True(turned > 250 && stood >= 30, $"{turned} turning and {stood} standing walker frames");
+    }
+
     // A body switched off stands from its state's start once back on, as one told to play it then
     // does, whether the frames in between were drawn or not: the off frames never count.
     [Theory]
