@@ -126,8 +126,6 @@ internal sealed class Crowd : IPieceWork
     // Whether this frame's neighbour lists are made by looking at every agent, and whether the
     // cells are laid over the ground this frame, which is needed only where distances tie.
     private bool _lookAtAll;
-    // Whether this frame's snapshot was taken while steering.
-    private bool _taken;
     private bool _cellsLaid;
     private WalkableSurface? _steeringSurface;
 
@@ -165,57 +163,24 @@ internal sealed class Crowd : IPieceWork
     /// <summary>Copies what the avoidance and separation loops read into flat arrays, in active order.</summary>
     private void Snapshot(NavMeshAgent[] active, int count)
     {
-        BeginSnapshot(count);
-        for (int k = 0; k < count; k++) Take(k, active[k]);
-    }
-
-    /// <summary>
-    /// Steers each of the <paramref name="count"/> active agents and takes what the avoidance reads of it
-    /// at once, while the agent is at hand: in a large crowd a second loop over the agents would
-    /// wait on each of them again. <see cref="Avoid"/> then goes on from these.
-    /// </summary>
-    public void SteerAndTake(NavMeshAgent[] active, int count, float dt)
-    {
-        BeginSnapshot(count);
-        for (int k = 0; k < count; k++)
-        {
-            var agent = active[k];
-            agent.Steer(dt);
-            Take(k, agent);
-        }
-        _taken = true;
-    }
-
-    private void BeginSnapshot(int count)
-    {
         if (_positions.Length < count) Grow(count * 2);
         _count = count;
         _widest = 0f;
         _walkers = 0;
-    }
-
-    private void Take(int k, NavMeshAgent agent)
-    {
-        _positions[k] = agent.Position;
-        _velocities[k] = agent.Walking ? agent.Velocity : Vector2.Zero;
-        _radii[k] = agent.radius;
-        _widest = MathF.Max(_widest, agent.radius);
-        _walking[k] = agent.Walking;
-        _walkers += agent.Walking ? 1 : 0;
-        _pressing[k] = agent.Walking && agent.Stalled >= PressingFrames;
-        _pieces[k] = agent.Piece;
-        _wanted[k] = agent.Wanted;
-        _speeds[k] = MathF.Max(0f, agent.speed);
-    }
-
-    /// <summary>
-    /// Agent k, just moved, tells the separation where it stands, so that <see cref="Separate"/>
-    /// need not look at every agent again; given for all of them, in active order, since the avoidance.
-    /// </summary>
-    public void TakePlace(int k, NavMeshAgent agent)
-    {
-        _positions[k] = agent.Position;
-        _pieces[k] = agent.Piece;
+        for (int k = 0; k < count; k++)
+        {
+            var agent = active[k];
+            _positions[k] = agent.Position;
+            _velocities[k] = agent.Walking ? agent.Velocity : Vector2.Zero;
+            _radii[k] = agent.radius;
+            _widest = MathF.Max(_widest, agent.radius);
+            _walking[k] = agent.Walking;
+            _walkers += agent.Walking ? 1 : 0;
+            _pressing[k] = agent.Walking && agent.Stalled >= PressingFrames;
+            _pieces[k] = agent.Piece;
+            _wanted[k] = agent.Wanted;
+            _speeds[k] = MathF.Max(0f, agent.speed);
+        }
     }
 
     /// <summary>Buckets the agents over the ground they stand on, within the surface, so a crowd in one part of it makes a small grid.</summary>
@@ -249,9 +214,7 @@ internal sealed class Crowd : IPieceWork
     public void Avoid(NavMeshAgent[] active, int count, bool activeChanged, WalkableSurface surface, float horizon, float dt)
     {
         _frame++;
-        // Taken already while steering, or taken here.
-        if (!_taken) Snapshot(active, count);
-        _taken = false;
+        Snapshot(active, count);
         _steering = horizon > 0f;
         _inverseHorizon = 1f / horizon;
         _inverseStep = 1f / dt;
@@ -578,10 +541,13 @@ internal sealed class Crowd : IPieceWork
     /// line stay put, unless the walker is pressing on (<see cref="PressingFrames"/>). The agents
     /// then take their places and write them to their objects.
     /// </summary>
-    public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface, bool placesTaken = false)
+    public void Separate(NavMeshAgent[] active, int count, WalkableSurface surface)
     {
-        if (!placesTaken)
-            for (int k = 0; k < count; k++) TakePlace(k, active[k]);
+        for (int k = 0; k < count; k++)
+        {
+            _positions[k] = active[k].Position;
+            _pieces[k] = active[k].Piece;
+        }
         // One reach for every pair, from the widest body (the pushes test each pair's own radii),
         // and cells at least that size, so a pair lies in one cell or two next to each other.
         float reach = 2f * _widest + PairMargin;

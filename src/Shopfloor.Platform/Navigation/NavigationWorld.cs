@@ -161,9 +161,7 @@ internal sealed class NavigationWorld
         if (surface == null || surface.PieceCount == 0) return;
 
         float dt = Time.deltaTime;
-        // Each loop over the agents does all it can with one while it is at hand: a crowd of
-        // thousands does not stay in the cache from one loop to the next.
-        _crowd.SteerAndTake(_active, _activeCount, dt);
+        for (int k = 0; k < _activeCount; k++) _active[k].Steer(dt);
         _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt);
         _activeChanged = false;
         var next = _crowd.Next;
@@ -171,10 +169,9 @@ internal sealed class NavigationWorld
         {
             var agent = _active[k];
             agent.Move(surface, next[k], dt);
-            _crowd.TakePlace(k, agent);
             if (agent.TakeStuck()) RequestPath(agent);
         }
-        _crowd.Separate(_active, _activeCount, surface, placesTaken: true);
+        _crowd.Separate(_active, _activeCount, surface);
     }
 
     private void GatherActive()
