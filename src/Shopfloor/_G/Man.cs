@@ -70,7 +70,6 @@ public sealed partial class Man : Component
     private StorageStack? _storageStackTarget;
     public PersonAnimator? animator;
     private NavMeshAgent? _agent;
-    private string? _animAsked;
     public ManType manType;
     private AgentTaskType _agentTask;
     private int _stuffCur;
@@ -91,10 +90,6 @@ public sealed partial class Man : Component
     private bool _sadTime;
     private Vector3 _oringalPos;
     private Vector3 _oringalAngle;
-    private PeopleLatePass? _pass;
-
-    /// <summary>This person's place in the late pass's list of walkers; the pass moves it when it sweeps out the destroyed.</summary>
-    internal int WalkerPlace { get; set; }
 
     /// <summary>The task in hand; every change shows the matching thought bubble.</summary>
     public AgentTaskType AgentTask
@@ -189,14 +184,8 @@ public sealed partial class Man : Component
         _oringalPos = transform.position;
         _oringalAngle = transform.eulerAngles;
         // The agent never turns its object; facing is done at the end of each frame (FnFaceWalk).
-        _pass = PeopleLatePass.Current;
-        WalkerPlace = _pass.Add(this);
+        PeopleLatePass.Current.Add(this);
     }
-
-    // The late pass keeps whether each walker is on, so its turning loop need not look at the person.
-    protected override void OnEnable() => _pass?.Switched(WalkerPlace, true);
-
-    protected override void OnDisable() => _pass?.Switched(WalkerPlace, false);
 
     protected override void Update()
     {
@@ -218,7 +207,6 @@ public sealed partial class Man : Component
 
     protected override void OnDestroy()
     {
-        _pass?.WalkerGone(WalkerPlace);
         // A staff member that goes with its merged-away post gives its job back.
         FnReleaseClaim(_targetItem);
     }
@@ -247,11 +235,7 @@ public sealed partial class Man : Component
     /// <summary>Switches the body to animation state <paramref name="aAnim"/> unless it already plays it.</summary>
     public void FnPlayAnim(string aAnim)
     {
-        // The body plays only what its person asks of it, so the person's own note of the last state
-        // asked for answers without a look at the body, which lies elsewhere in memory.
-        if (animator == null || ReferenceEquals(_animAsked, aAnim)) return;
-        _animAsked = aAnim;
-        if (animator.stateName == aAnim) return;
+        if (animator == null || animator.stateName == aAnim) return;
         animator.Play(aAnim);
     }
 

@@ -26,11 +26,7 @@ internal sealed class PeopleLatePass
     private readonly Engine _engine;
     private readonly List<PersonAnimator> _bodies = new(1024);
     private Walker[] _walkers = new Walker[1024];
-    // Whether each walker is started and on, as its own switches tell: the turning loop need not
-    // look at the person at all. The destroyed stay listed, off, until the next sweep.
-    private bool[] _walkerOn = new bool[1024];
     private int _walkerCount;
-    private int _walkersGone;
     private Turn[] _turns = new Turn[1024];
     // Listed turns still held from the last run: those past this run's are cleared, so no figure is kept from the collector.
     private int _turnsHeld;
@@ -55,29 +51,15 @@ internal sealed class PeopleLatePass
     /// <summary>A listed body was destroyed.</summary>
     public void BodyGone() => _bodiesGone++;
 
-    /// <summary>Lists a started person as a walker; returns its place, which the person keeps to tell of its switches.</summary>
-    public int Add(Man walker)
+    public void Add(Man walker)
     {
         if (_walkerCount == _walkers.Length)
         {
             Array.Resize(ref _walkers, _walkers.Length * 2);
-            Array.Resize(ref _walkerOn, _walkers.Length);
             _turns = new Turn[_walkers.Length];
             _turnsHeld = 0;
         }
-        _walkerOn[_walkerCount] = walker.IsStartedAndOn;
-        _walkers[_walkerCount] = new Walker(walker, walker.Agent, walker.transform);
-        return _walkerCount++;
-    }
-
-    /// <summary>The walker at <paramref name="place"/> came on or went off.</summary>
-    public void Switched(int place, bool on) => _walkerOn[place] = on;
-
-    /// <summary>The walker at <paramref name="place"/> was destroyed: it is off for good, and swept out with the others gone once they are an eighth of the list.</summary>
-    public void WalkerGone(int place)
-    {
-        _walkerOn[place] = false;
-        _walkersGone++;
+        _walkers[_walkerCount++] = new Walker(walker, walker.Agent, walker.transform);
     }
 
     /// <summary>A bubble whose person joined a line: it follows the person's place until the person leaves the line.</summary>
@@ -128,40 +110,21 @@ internal sealed class PeopleLatePass
     /// <summary>Lists the walkers that turn this frame, in their order, and drops the destroyed ones.</summary>
     private int TakeTurns()
     {
-        if (_walkersGone * 8 >= _walkerCount && _walkersGone > 0) SweepWalkers();
         var walkers = _walkers.AsSpan(0, _walkerCount);
-        var on = _walkerOn.AsSpan(0, _walkerCount);
         var turns = _turns;
-        int turning = 0;
+        int kept = 0, turning = 0;
         for (int i = 0; i < walkers.Length; i++)
         {
-            if (!on[i]) continue;
-            ref readonly var walker = ref walkers[i];
-            if (Man.FnFaceWalk(walker.Agent, out var velocity))
+            var walker = walkers[i];
+            if (walker.Man.IsDestroyed) continue;
+            if (kept != i) walkers[kept] = walker;
+            kept++;
+            if (walker.Man.IsStartedAndOn && Man.FnFaceWalk(walker.Agent, out var velocity))
                 turns[turning++] = new Turn(walker.Root, walker.Root.parent, velocity);
         }
-        return turning;
-    }
-
-    /// <summary>Drops the destroyed walkers, keeping the order of the rest; each one moved is told its new place.</summary>
-    private void SweepWalkers()
-    {
-        int kept = 0;
-        for (int i = 0; i < _walkerCount; i++)
-        {
-            var walker = _walkers[i];
-            if (walker.Man.IsDestroyed) continue;
-            if (kept != i)
-            {
-                _walkers[kept] = walker;
-                _walkerOn[kept] = _walkerOn[i];
-                walker.Man.WalkerPlace = kept;
-            }
-            kept++;
-        }
-        _walkers.AsSpan(kept, _walkerCount - kept).Clear();
+        walkers[kept..].Clear();
         _walkerCount = kept;
-        _walkersGone = 0;
+        return turning;
     }
 
     /// <summary>

@@ -175,9 +175,9 @@ public sealed class PersonCoreTests
         Assert.True(seen > 150, $"only {seen} walking frames");
     }
 
-    // The late pass keeps each walker's switch itself. A walker switched off keeps its facing while
-    // it walks on, one switched on again turns its way, and the switches reach the right walker
-    // after the destroyed have been swept out and the rest have moved up the list, twice over.
+    // A walker switched off keeps its facing while it walks on, one switched on again turns its way,
+    // and that holds for the right walkers after others have been destroyed and dropped from the
+    // late pass's list, twice over.
     [Fact]
     public void Only_walkers_switched_on_turn_their_way_also_after_the_destroyed_are_swept_out()
     {
