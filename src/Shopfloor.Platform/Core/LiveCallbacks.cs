@@ -16,6 +16,9 @@ namespace Shopfloor.Platform.Core;
 /// </summary>
 internal sealed class LiveCallbacks
 {
+    // How many members ahead the walk hints the next one's object into the cache.
+    private const int ComponentsAhead = 4;
+
     private readonly List<Component> _live = new(64);
     // Places in the list of the members the walk found no longer live, ascending; room for a
     // crowd leaving at once, so a busy frame does not grow it.
@@ -46,6 +49,9 @@ internal sealed class LiveCallbacks
         for (_walking = 0; _walking < _live.Count; _walking++)
         {
             var c = _live[_walking];
+            // Each call runs a long body (a person's whole Update): the component a few turns on
+            // is on its way into the cache meanwhile.
+            if (_walking + ComponentsAhead < _live.Count) Prefetch.Object(_live[_walking + ComponentsAhead]);
             if (!IsLive(c)) _passedOff.Add(_walking);
             else if (late) c.RunLateUpdate();
             else c.RunUpdate();

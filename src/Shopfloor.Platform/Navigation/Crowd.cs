@@ -170,6 +170,7 @@ internal sealed class Crowd : IPieceWork
         for (int k = 0; k < count; k++)
         {
             var agent = active[k];
+            NavigationWorld.Hint(active, k, count);
             _positions[k] = agent.Position;
             _velocities[k] = agent.Walking ? agent.Velocity : Vector2.Zero;
             _radii[k] = agent.radius;
@@ -545,6 +546,7 @@ internal sealed class Crowd : IPieceWork
     {
         for (int k = 0; k < count; k++)
         {
+            NavigationWorld.Hint(active, k, count);
             _positions[k] = active[k].Position;
             _pieces[k] = active[k].Piece;
         }
@@ -575,6 +577,9 @@ internal sealed class Crowd : IPieceWork
         for (int k = 0; k < count; k++)
         {
             var agent = active[k];
+            // Writing reads and moves the agent's object too.
+            NavigationWorld.Hint(active, k, count);
+            if (k + NavigationWorld.TransformsAhead < count) Prefetch.Object(active[k + NavigationWorld.TransformsAhead].transform);
             agent.Position = _positions[k];
             agent.Piece = _pieces[k];
             agent.Write();

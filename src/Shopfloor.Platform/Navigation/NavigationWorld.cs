@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shopfloor.Platform.Core;
 
 namespace Shopfloor.Platform.Navigation;
@@ -42,6 +43,10 @@ internal sealed class NavigationWorld
     // the agent, not by the switch. Past a few dozen (a scene built, a crowd let in) all are
     // gathered again instead.
     private const int FewSwitched = 32;
+
+    // How many turns ahead the loops over the agents hint the next agents, and their objects' transforms.
+    internal const int AgentsAhead = 6;
+    internal const int TransformsAhead = 3;
     private readonly List<NavMeshAgent> _switched = new(FewSwitched);
     private bool _gatherAll = true;
     // Likewise the agents destroyed since the list of agents was last tidied.
@@ -156,22 +161,43 @@ internal sealed class NavigationWorld
         CompactAgents();
         GatherActive();
         var surface = Surface;
-        for (int k = 0; k < _activeCount; k++) _active[k].Sync(surface);
+        for (int k = 0; k < _activeCount; k++)
+        {
+            // Syncing reads the agent's object as well: its transform is hinted once the agent's own lines have come.
+            Hint(_active, k, _activeCount);
+            if (k + TransformsAhead < _activeCount) Prefetch.Object(_active[k + TransformsAhead].transform);
+            _active[k].Sync(surface);
+        }
         RunSearches(surface);
         if (surface == null || surface.PieceCount == 0) return;
 
         float dt = Time.deltaTime;
-        for (int k = 0; k < _activeCount; k++) _active[k].Steer(dt);
+        for (int k = 0; k < _activeCount; k++)
+        {
+            Hint(_active, k, _activeCount);
+            _active[k].Steer(dt);
+        }
         _crowd.Avoid(_active, _activeCount, _activeChanged, surface, _settings.avoidancePredictionTime, dt);
         _activeChanged = false;
         var next = _crowd.Next;
         for (int k = 0; k < next.Length; k++)
         {
             var agent = _active[k];
+            Hint(_active, k, next.Length);
             agent.Move(surface, next[k], dt);
             if (agent.TakeStuck()) RequestPath(agent);
         }
         _crowd.Separate(_active, _activeCount, surface);
+    }
+
+    /// <summary>
+    /// In a loop over the first <paramref name="count"/> agents, hints the one <see cref="AgentsAhead"/>
+    /// turns after agent k: a crowd's agents do not stay in the cache from one loop to the next.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Hint(NavMeshAgent[] agents, int k, int count)
+    {
+        if (k + AgentsAhead < count) Prefetch.Object(agents[k + AgentsAhead]);
     }
 
     private void GatherActive()
