@@ -16,6 +16,12 @@ internal static unsafe class Prefetch
     // From an object's start: its header and the fields the per-frame loops read.
     private const int Lines = 4;
 
+    /// <summary>
+    /// The fewest objects in a loop worth hinting: fewer stay in the cache from frame to frame, and a
+    /// normal day's frame of a few microseconds would only pay for the hints.
+    /// </summary>
+    public const int WorthFrom = 768;
+
     /// <summary>Hints the first cache lines of <paramref name="target"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Object(object? target)

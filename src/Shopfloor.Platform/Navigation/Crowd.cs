@@ -579,7 +579,7 @@ internal sealed class Crowd : IPieceWork
             var agent = active[k];
             // Writing reads and moves the agent's object too.
             NavigationWorld.Hint(active, k, count);
-            if (k + NavigationWorld.TransformsAhead < count) Prefetch.Object(active[k + NavigationWorld.TransformsAhead].transform);
+            NavigationWorld.HintTransform(active, k, count);
             agent.Position = _positions[k];
             agent.Piece = _pieces[k];
             agent.Write();

@@ -165,7 +165,7 @@ internal sealed class NavigationWorld
         {
             // Syncing reads the agent's object as well: its transform is hinted once the agent's own lines have come.
             Hint(_active, k, _activeCount);
-            if (k + TransformsAhead < _activeCount) Prefetch.Object(_active[k + TransformsAhead].transform);
+            HintTransform(_active, k, _activeCount);
             _active[k].Sync(surface);
         }
         RunSearches(surface);
@@ -197,7 +197,14 @@ internal sealed class NavigationWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Hint(NavMeshAgent[] agents, int k, int count)
     {
-        if (k + AgentsAhead < count) Prefetch.Object(agents[k + AgentsAhead]);
+        if (count >= Prefetch.WorthFrom && k + AgentsAhead < count) Prefetch.Object(agents[k + AgentsAhead]);
+    }
+
+    /// <summary>As <see cref="Hint"/>, for the transform of the agent <see cref="TransformsAhead"/> turns on, in loops that read or move the agents' objects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void HintTransform(NavMeshAgent[] agents, int k, int count)
+    {
+        if (count >= Prefetch.WorthFrom && k + TransformsAhead < count) Prefetch.Object(agents[k + TransformsAhead].transform);
     }
 
     private void GatherActive()
