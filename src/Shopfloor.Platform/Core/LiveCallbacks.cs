@@ -46,13 +46,12 @@ internal sealed class LiveCallbacks
     {
         bool late = _callback == ComponentCallbacks.LateUpdate;
         _passedOff.Clear();
-        bool hint = _live.Count >= Prefetch.WorthFrom;
         for (_walking = 0; _walking < _live.Count; _walking++)
         {
             var c = _live[_walking];
             // Each call runs a long body (a person's whole Update): the component a few turns on
-            // is on its way into the cache meanwhile.
-            if (hint && _walking + ComponentsAhead < _live.Count) Prefetch.Object(_live[_walking + ComponentsAhead]);
+            // is on its way into the cache meanwhile. Members may join during the walk.
+            Prefetch.Ahead<Component>(CollectionsMarshal.AsSpan(_live), _walking, ComponentsAhead);
             if (!IsLive(c)) _passedOff.Add(_walking);
             else if (late) c.RunLateUpdate();
             else c.RunUpdate();

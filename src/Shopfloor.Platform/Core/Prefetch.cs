@@ -22,6 +22,16 @@ internal static unsafe class Prefetch
     /// </summary>
     public const int WorthFrom = 768;
 
+    /// <summary>
+    /// In a loop over <paramref name="items"/> of <see cref="WorthFrom"/> or more, hints the item
+    /// <paramref name="ahead"/> turns after <paramref name="at"/>, if there is one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Ahead<T>(ReadOnlySpan<T> items, int at, int ahead) where T : class
+    {
+        if (items.Length >= WorthFrom && at + ahead < items.Length) Object(items[at + ahead]);
+    }
+
     /// <summary>Hints the first cache lines of <paramref name="target"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Object(object? target)

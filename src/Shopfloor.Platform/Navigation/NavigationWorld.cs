@@ -36,23 +36,22 @@ internal sealed class NavigationWorld
     private bool _activeChanged;
     // The agents that may have come on or gone off since the active ones were last gathered: added
     // or removed, or their OnEnable or OnDisable called (an enabled flag, or their object or an
-    // ancestor of it, switched). Only these
-    // are looked at again, each put in or taken out of the active ones at its place in creation
-    // order: a big crowd switches something somewhere every frame (a bubble, carried goods) and
-    // loses or gains someone most frames, and a look at every agent's flags each time would cost by
-    // the agent, not by the switch. Past a few dozen (a scene built, a crowd let in) all are
-    // gathered again instead.
+    // ancestor of it, switched). Only these are looked at again, each put in or taken out of the
+    // active ones at its place in creation order: a big crowd switches something somewhere every
+    // frame (a bubble, carried goods) and loses or gains someone most frames, and a look at every
+    // agent's flags each time would cost by the agent, not by the switch. Past a few dozen (a scene
+    // built, a crowd let in) all are gathered again instead.
     private const int FewSwitched = 32;
-
-    // How many turns ahead the loops over the agents hint the next agents, and their objects' transforms.
-    internal const int AgentsAhead = 6;
-    internal const int TransformsAhead = 3;
     private readonly List<NavMeshAgent> _switched = new(FewSwitched);
     private bool _gatherAll = true;
     // Likewise the agents destroyed since the list of agents was last tidied.
     private readonly List<NavMeshAgent> _gone = new(FewSwitched);
     private bool _sweepAll;
     private Vector2[] _cornerBuffer = new Vector2[32];
+
+    // How many turns ahead the loops over the agents hint the next agents, and their objects' transforms.
+    private const int AgentsAhead = 6;
+    private const int TransformsAhead = 3;
     private bool _obstaclesRemoved;
 
     // The component whose build made the surface; the surface goes with it.
@@ -195,10 +194,8 @@ internal sealed class NavigationWorld
     /// turns after agent k: a crowd's agents do not stay in the cache from one loop to the next.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Hint(NavMeshAgent[] agents, int k, int count)
-    {
-        if (count >= Prefetch.WorthFrom && k + AgentsAhead < count) Prefetch.Object(agents[k + AgentsAhead]);
-    }
+    internal static void Hint(NavMeshAgent[] agents, int k, int count) =>
+        Prefetch.Ahead<NavMeshAgent>(agents.AsSpan(0, count), k, AgentsAhead);
 
     /// <summary>As <see cref="Hint"/>, for the transform of the agent <see cref="TransformsAhead"/> turns on, in loops that read or move the agents' objects.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -53,10 +53,9 @@ public sealed class PhysicsWorld
     // only after the lists are compacted, so the slot cannot be queued twice.
     private Mover[] _movers = new Mover[1024];
     private Collider?[] _slotted = new Collider?[1024];
-    private int[] _freeSlots = new int[64];
-    private int _freeCount;
-    private int[] _freedSlots = new int[64];
-    private int _freedCount;
+    // Slots free to take, and those freed since the lists were last compacted, which wait for it.
+    private readonly Stack<int> _freeSlots = new(64);
+    private readonly Stack<int> _freedSlots = new(64);
     private int _slotCount;
 
     private struct Mover
@@ -93,9 +92,7 @@ public sealed class PhysicsWorld
 
     private void TakeSlot(Collider collider)
     {
-        int slot;
-        if (_freeCount > 0) slot = _freeSlots[--_freeCount];
-        else
+        if (!_freeSlots.TryPop(out int slot))
         {
             if (_slotCount == _movers.Length)
             {
@@ -115,8 +112,7 @@ public sealed class PhysicsWorld
         _movers[slot] = default;
         _slotted[slot] = null;
         collider.Slot = -1;
-        if (_freedCount == _freedSlots.Length) Array.Resize(ref _freedSlots, _freedSlots.Length * 2);
-        _freedSlots[_freedCount++] = slot;
+        _freedSlots.Push(slot);
     }
 
     /// <summary>
@@ -419,11 +415,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _movedCount; i++)
             if (_slotted[_moved[i]] != null) _moved[kept++] = _moved[i];
         _movedCount = kept;
-        while (_freedCount > 0)
-        {
-            if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
-            _freeSlots[_freeCount++] = _freedSlots[--_freedCount];
-        }
+        while (_freedSlots.TryPop(out int slot)) _freeSlots.Push(slot);
         _dead = 0;
     }
 }

@@ -168,8 +168,7 @@ public sealed class PersonCoreTests
                 var velocity = walker.Agent!.velocity;
                 if (velocity.LengthSquared() < 1e-4f) continue;
                 seen++;
-                Assert.True(Vector3.Dot(Vector3.Normalize(velocity), walker.transform.forward) > 0.9999f,
-                    $"{walker.transform.parent?.gameObject.name ?? "no holder"}: faces {walker.transform.forward}, walks {velocity}");
+                Assert.True(FacesItsWay(walker, velocity), $"{walker.transform.parent?.gameObject.name ?? "no holder"}: faces {walker.transform.forward}, walks {velocity}");
             }
         }
         Assert.True(seen > 150, $"only {seen} walking frames");
@@ -179,7 +178,7 @@ public sealed class PersonCoreTests
     // and that holds for the right walkers after others have been destroyed and dropped from the
     // late pass's list, twice over.
     [Fact]
-    public void Only_walkers_switched_on_turn_their_way_also_after_the_destroyed_are_swept_out()
+    public void Only_walkers_switched_on_turn_their_way_also_after_others_are_destroyed()
     {
         using var store = Open();
         Game.Instance!.navMeshSurface!.BuildNavMesh();
@@ -187,7 +186,7 @@ public sealed class PersonCoreTests
         var walkers = Enumerable.Range(0, 16).Select(i => template.Instantiate(new Vector3(-7f + 0.9f * i, 0f, 6f), Quaternion.Identity)).ToArray();
         store.Host.Step();
         for (int i = 0; i < walkers.Length; i++) walkers[i].Agent!.SetDestination(new Vector3(7f - 0.9f * i, 0f, -6f));
-        // Frame: walkers destroyed, switched off, switched on. With the staff member, two of seventeen are not yet enough for a sweep; four are.
+        // Frame: walkers destroyed, switched off, switched on.
         var plan = new Dictionary<int, (int[] Destroy, int[] Off, int[] On)>
         {
             [3] = ([0, 1], [5, 12], []),
@@ -234,13 +233,16 @@ public sealed class PersonCoreTests
                 }
                 else
                 {
-                    Assert.True(Vector3.Dot(Vector3.Normalize(velocity), walkers[i].transform.forward) > 0.9999f, $"walker {i} does not face its way on frame {frame}");
+                    Assert.True(FacesItsWay(walkers[i], velocity), $"walker {i} does not face its way on frame {frame}");
                     turned++;
                 }
             }
         }
         Assert.True(turned > 250 && stood >= 30, $"{turned} turning and {stood} standing walker frames");
     }
+
+    private static bool FacesItsWay(Man walker, Vector3 velocity) =>
+        Vector3.Dot(Vector3.Normalize(velocity), walker.transform.forward) > 0.9999f;
 
     // A body switched off stands from its state's start once back on, as one told to play it then
     // does, whether the frames in between were drawn or not: the off frames never count.
